@@ -1,0 +1,392 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// One process of the game: its scenes, clocks, random source, routines, tweens, physics, input,
+/// preferences and services, and the fixed order in which a frame runs them.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    static Engine? current;
+
+    readonly List<Script> scripts = new();
+    readonly List<Script> pendingStart = new();
+    readonly List<SceneObject> destroyNow = new();
+    readonly List<(SceneObject Obj, double Due)> destroyLater = new();
+    readonly ILoggerFactory loggerFactory;
+    readonly ILogger log;
+    int nextObjectId;
+    bool disposed;
+    SceneObject? mainCamera;
+
+    /// <summary>The running process. Tests and hosts start a fresh one with <see cref="Start"/>.</summary>
+    public static Engine Current => current ??= new Engine(new EngineOptions());
+
+    /// <summary>Starts a new process: all earlier engine and registered static state is dropped.</summary>
+    public static Engine Start(EngineOptions options)
+    {
+        current?.Dispose();
+        current = null;
+        ProcessState.ResetAll();
+        current = new Engine(options);
+        return current;
+    }
+
+    Engine(EngineOptions options)
+    {
+        Options = options;
+        LogBook = new LogBook();
+        LogBook.UseFrameCounter(() => Time?.FrameCount ?? 0);
+        loggerFactory = LoggerFactory.Create(b =>
+        {
+            b.SetMinimumLevel(options.MinimumLogLevel);
+            b.AddProvider(LogBook);
+            foreach (var p in options.LoggerProviders) b.AddProvider(p);
+        });
+        log = loggerFactory.CreateLogger("Engine");
+        Time = new GameTime();
+        Random = new Rng(options.Seed);
+        MainThread = new MainThreadDispatcher(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Calls = new NamedCalls(this);
+        Input = new InputState();
+        UI = new UIEventSystem(this);
+        Tweens = new TweenService(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem();
+        Services = new ServiceRegistry();
+        Cloner = new ObjectCloner(this);
+        Prefs = new PreferencesStore(options.DataFolder, loggerFactory.CreateLogger("Preferences"));
+    }
+
+    public EngineOptions Options { get; }
+    public GameTime Time { get; }
+    public Rng Random { get; }
+    public LogBook LogBook { get; }
+    public MainThreadDispatcher MainThread { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public NamedCalls Calls { get; }
+    public InputState Input { get; }
+    public UIEventSystem UI { get; }
+    public TweenService Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public ServiceRegistry Services { get; }
+    public PreferencesStore Prefs { get; }
+    internal ObjectCloner Cloner { get; }
+
+    /// <summary>Unexpected failures: exceptions the engine caught and its own error reports.</summary>
+    public int ErrorCount { get; private set; }
+    public int LiveObjectCount { get; private set; }
+    /// <summary>Inside frame steps 1 to 8 (between <see cref="BeginFrame"/> and the draw).</summary>
+    public bool InFrame { get; private set; }
+
+    public ILogger CreateLogger(string category) => loggerFactory.CreateLogger(category);
+
+    /// <summary>Logs an unexpected failure with its stack; the frame goes on.</summary>
+    public void ReportError(string message, Exception? ex = null)
+    {
+        ErrorCount++;
+        if (ex is null) log.LogError("{Message}", message);
+        else log.LogError(ex, "{Message}: {Error}", message, ex.Message);
+    }
+
+    // ---- one frame ------------------------------------------------------------------------
+
+    /// <summary>Frame steps 1 to 8: clock and input, queued work, first frames, physics, updates, routines and delayed calls, tweens, after-updates.</summary>
+    public void BeginFrame(float realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        MainThread.ClaimCurrentThread();
+        InFrame = true;
+        Time.Advance(realSeconds);
+        UI.Process(Input);
+        MainThread.Drain();
+        RunStarts();
+        Physics.Step(Time.DeltaTime);
+        RunUpdates(after: false);
+        Routines.ResumeTimed();
+        DelayedCalls.RunDue();
+        Tweens.Update();
+        RunUpdates(after: true);
+        InFrame = false;
+    }
+
+    /// <summary>Frame steps 10 and 11, after the host has drawn: end-of-frame routines, destruction, scene load, preferences saved.</summary>
+    public void EndFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        FrameEnded?.Invoke();
+        ProcessDestroys();
+        Scenes.AfterFrame();
+        CompactScripts();
+        Prefs.SaveIfDirty();
+        Input.EndFrame();
+    }
+
+    /// <summary>A whole frame with nothing drawn (headless: 1/60 s).</summary>
+    public void RunFrame(float realSeconds = 1f / 60f)
+    {
+        BeginFrame(realSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Raised at the end of each frame after end-of-frame routines (screen captures are written here).</summary>
+    public event Action? FrameEnded;
+
+    void RunStarts()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var s = pendingStart[i];
+            if (s.destroyed || s.started) { pendingStart.RemoveAt(i--); continue; }
+            if (!s.IsActiveAndEnabled) continue;
+            pendingStart.RemoveAt(i--);
+            s.started = true;
+            try { s.OnStart(); }
+            catch (Exception ex) { ReportError($"{s.GetType().Name}.OnStart on '{s.SceneObject.Path}' failed", ex); }
+        }
+    }
+
+    void RunUpdates(bool after)
+    {
+        int n = scripts.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = scripts[i];
+            if (!s.started || s.destroyed || !s.IsActiveAndEnabled) continue;
+            try
+            {
+                if (after) s.OnAfterUpdate();
+                else s.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                ReportError($"{s.GetType().Name}.{(after ? "OnAfterUpdate" : "OnUpdate")} on '{s.SceneObject.Path}' failed", ex);
+            }
+        }
+    }
+
+    /// <summary>Delivers a contact to every enabled script of an object (called by physics, frame step 4).</summary>
+    internal void DeliverContact(SceneObject obj, Collider other)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Script s || !s.created || s.destroyed || !s.IsActiveAndEnabled) continue;
+            try { s.OnContact(other); }
+            catch (Exception ex) { ReportError($"{s.GetType().Name}.OnContact on '{obj.Path}' failed", ex); }
+        }
+    }
+
+    // ---- script lifecycle -----------------------------------------------------------------
+
+    internal void ScriptAdded(Script s)
+    {
+        var so = s.SceneObject;
+        if (so.Scene.IsLive && so.ActiveInHierarchy) Create(s);
+    }
+
+    internal void ScriptsAddedByClone(SceneObject root)
+    {
+        if (root.Scene.IsLive && root.ActiveInHierarchy) AwakenSubtree(root);
+    }
+
+    /// <summary>Creates the scripts of an object that has become active in a live scene, and of its active children.</summary>
+    internal void AwakenSubtree(SceneObject so)
+    {
+        if (!so.Scene.IsLive || !so.ActiveSelf || so.IsDestroyed) return;
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Script s && !s.created) Create(s);
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) AwakenSubtree(children[i].SceneObject);
+    }
+
+    void Create(Script s)
+    {
+        if (s.created || s.destroyed) return;
+        s.created = true;
+        scripts.Add(s);
+        pendingStart.Add(s);
+        try { s.OnCreate(); }
+        catch (Exception ex) { ReportError($"{s.GetType().Name}.OnCreate on '{s.SceneObject.Path}' failed", ex); }
+    }
+
+    internal void SubtreeDeactivated(SceneObject so)
+    {
+        _ = so;
+        Routines.StopInactiveOwners();
+    }
+
+    // ---- objects --------------------------------------------------------------------------
+
+    internal int NextObjectId() => ++nextObjectId;
+    internal void ObjectCreated() => LiveObjectCount++;
+
+    internal void RequestDestroy(SceneObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f) { destroyLater.Add((obj, Time.Time + delay)); return; }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        destroyNow.Add(obj);
+    }
+
+    void ProcessDestroys()
+    {
+        if (destroyLater.Count > 0)
+        {
+            double now = Time.Time;
+            for (int i = destroyLater.Count - 1; i >= 0; i--)
+            {
+                if (destroyLater[i].Due > now + 1e-6) continue;
+                var obj = destroyLater[i].Obj;
+                destroyLater.RemoveAt(i);
+                if (!obj.IsDestroyed && !obj.DestroyPending) { obj.DestroyPending = true; destroyNow.Add(obj); }
+            }
+        }
+        if (destroyNow.Count == 0) return;
+        for (int i = 0; i < destroyNow.Count; i++) DestroyImmediate(destroyNow[i]);
+        destroyNow.Clear();
+        Routines.StopInactiveOwners();
+    }
+
+    internal void DestroySceneNow(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
+        scene.Roots.Clear();
+        destroyNow.RemoveAll(static o => o.IsDestroyed);
+        Routines.StopInactiveOwners();
+        DelayedCalls.Prune();
+        UI.Reset();
+        mainCamera = null;
+    }
+
+    void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.Transform.Parent is { } p) p.ChildList.Remove(obj.Transform);
+        else obj.DetachFromRoots();
+        DestroyTree(obj);
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        foreach (var c in obj.Transform.ChildList.ToArray()) DestroyTree(c.SceneObject);
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Script s && s.created && !s.destroyed)
+            {
+                s.destroyed = true;
+                try { s.OnDestroy(); }
+                catch (Exception ex) { ReportError($"{s.GetType().Name}.OnDestroy on '{obj.Path}' failed", ex); }
+            }
+            else if (c is Script s2) s2.destroyed = true;
+            c.OnDetached();
+        }
+        obj.MarkDestroyed();
+        LiveObjectCount--;
+        if (obj == mainCamera) mainCamera = null;
+    }
+
+    void CompactScripts()
+    {
+        int w = 0;
+        for (int i = 0; i < scripts.Count; i++)
+            if (!scripts[i].destroyed) scripts[w++] = scripts[i];
+        if (w < scripts.Count) scripts.RemoveRange(w, scripts.Count - w);
+    }
+
+    // ---- finding --------------------------------------------------------------------------
+
+    /// <summary>Root objects of the objects that survive loads, then of the current scene.</summary>
+    public IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var r in Scenes.Persistent.Roots) if (!r.IsDestroyed) yield return r;
+        foreach (var r in Scenes.Active.Roots) if (!r.IsDestroyed) yield return r;
+    }
+
+    /// <summary>The live object tagged "MainCamera" that is active in the hierarchy.</summary>
+    public SceneObject? MainCameraObject
+    {
+        get
+        {
+            if (mainCamera is { IsDestroyed: false } m && m.Tag == Camera.MainTag && m.ActiveInHierarchy) return m;
+            mainCamera = FindWithTag(Camera.MainTag);
+            return mainCamera;
+        }
+    }
+
+    /// <summary>The first active object with that name, depth first through the roots.</summary>
+    public SceneObject? Find(string name) => Search(so => so.Name == name, activeOnly: true);
+
+    public SceneObject? FindWithTag(string tag) => Search(so => so.Tag == tag, activeOnly: true);
+
+    /// <summary>The first component of that kind on any live object (active or not).</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        T? found = null;
+        Search(so => (found = so.GetComponent<T>()) is not null, activeOnly: false);
+        return found;
+    }
+
+    public void FindAll(Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        foreach (var root in AllRoots()) Collect(root, match, into);
+    }
+
+    static void Collect(SceneObject so, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (match(so)) into.Add(so);
+        foreach (var c in so.Transform.ChildList) Collect(c.SceneObject, match, into);
+    }
+
+    SceneObject? Search(Func<SceneObject, bool> match, bool activeOnly)
+    {
+        foreach (var root in AllRoots())
+        {
+            var f = SearchTree(root, match, activeOnly);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    static SceneObject? SearchTree(SceneObject so, Func<SceneObject, bool> match, bool activeOnly)
+    {
+        if (activeOnly && !so.ActiveSelf) return null;
+        if (match(so)) return so;
+        foreach (var c in so.Transform.ChildList)
+        {
+            var f = SearchTree(c.SceneObject, match, activeOnly);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    // ---- shutdown -------------------------------------------------------------------------
+
+    /// <summary>Saves what must outlive the process (preferences). Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        try { Prefs.SaveIfDirty(); }
+        catch (Exception ex) { ReportError("saving preferences at exit failed", ex); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        Shutdown();
+        disposed = true;
+        Routines.Clear();
+        DelayedCalls.Clear();
+        Tweens.Clear();
+        loggerFactory.Dispose();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,16 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tallyshot.Platform;
+
+/// <summary>How a process of the game starts: where its data lives, its seed and where its log goes.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The data folder (preferences, analytics, logs, pictures); none keeps everything in memory.</summary>
+    public string? DataFolder { get; init; }
+    public long Seed { get; init; } = 1;
+    /// <summary>Log providers besides the in-memory log book (the console and file of the desktop host).</summary>
+    public IReadOnlyList<ILoggerProvider> LoggerProviders { get; init; } = Array.Empty<ILoggerProvider>();
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;
+    /// <summary>Headless: frames are fixed 1/60 s and nothing is drawn.</summary>
+    public bool Headless { get; init; } = true;
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Deep copy of a template hierarchy: objects, components and their settings. A reference that
+/// points inside the template (an object, a transform, a component) is remapped to its copy;
+/// one that points outside stays as it is; per-clone settings (materials) are copied.
+/// </summary>
+internal sealed class ObjectCloner
+{
+    readonly Engine engine;
+    static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    public ObjectCloner(Engine engine) => this.engine = engine;
+
+    public SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays)
+    {
+        if (template.IsDestroyed) throw new InvalidOperationException($"cannot clone '{template.Name}': it has been destroyed");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, map);
+        copy.SetActiveQuietly(true);
+        foreach (var (src, dst) in EnumeratePairs(map))
+            RemapFields(src, dst, map);
+        foreach (var kv in map)
+            if (kv.Value is Component c) c.OnAttached();
+
+        if (parent is not null)
+        {
+            if (worldPositionStays) copy.Transform.SetParent(parent, true);
+            else
+            {
+                var lp = copy.Transform.LocalPosition; var lr = copy.Transform.LocalRotation; var ls = copy.Transform.LocalScale;
+                copy.Transform.SetParent(parent, false);
+                copy.Transform.LocalPosition = lp; copy.Transform.LocalRotation = lr; copy.Transform.LocalScale = ls;
+            }
+        }
+        else if (template.Transform.Parent is not null)
+        {
+            // A template deep in the scene gives a root copy at the template's world place.
+            copy.Transform.Position = template.Transform.Position;
+            copy.Transform.Rotation = template.Transform.Rotation;
+        }
+
+        engine.ScriptsAddedByClone(copy);
+        return copy;
+    }
+
+    SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(src.Name, null, engine) { Tag = src.Tag };
+        dst.SetActiveQuietly(src.ActiveSelf);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var comp in src.ComponentList)
+        {
+            var c = comp.ShallowCopy();
+            c.ResetForClone();
+            c.Attach(dst);
+            dst.ComponentList.Add(c);
+            map[comp] = c;
+        }
+        foreach (var child in src.Transform.ChildList)
+        {
+            var childCopy = CopyTree(child.SceneObject, map);
+            childCopy.Transform.SetParentForClone(dst.Transform);
+        }
+        return dst;
+    }
+
+    static IEnumerable<(Component, Component)> EnumeratePairs(Dictionary<object, object> map)
+    {
+        foreach (var kv in map)
+            if (kv.Key is Component s) yield return (s, (Component)kv.Value);
+    }
+
+    static void RemapFields(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(dst.GetType()))
+        {
+            var value = f.GetValue(dst);
+            if (value is null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(dst, mapped);
+        }
+    }
+
+    static object MapValue(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case ICopiedPerClone per:
+                return per.CopyForClone();
+            case Array arr when IsReferenceCollection(arr.GetType().GetElementType()!):
+            {
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && IsReferenceCollection(value.GetType().GetGenericArguments()[0]):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var e in list) copy.Add(e is null ? null : MapValue(e, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    static bool IsReferenceCollection(Type element) =>
+        element == typeof(SceneObject) || element == typeof(Transform) || typeof(Component).IsAssignableFrom(element)
+        || typeof(ICopiedPerClone).IsAssignableFrom(element);
+
+    static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldsByType)
+        {
+            if (FieldsByType.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !f.IsInitOnly) list.Add(f);
+            fields = list.ToArray();
+            FieldsByType[type] = fields;
+            return fields;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Process-wide state outside the engine (the game's statics and singletons) registers a reset
+/// here, so that starting a new engine is like starting a new process.
+/// </summary>
+public static class ProcessState
+{
+    static readonly Dictionary<string, Action> Resets = new();
+
+    /// <summary>Registers (or replaces) the reset of one piece of process state under a key.</summary>
+    public static void RegisterReset(string key, Action reset)
+    {
+        lock (Resets) Resets[key] = reset;
+    }
+
+    internal static void ResetAll()
+    {
+        Action[] all;
+        lock (Resets) all = Resets.Values.ToArray();
+        foreach (var r in all) r();
+    }
+}

@@ -1,0 +1,62 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Base of every scene script. The engine calls <see cref="OnCreate"/> when the object first
+/// becomes active in a live scene, <see cref="OnStart"/> before the script's first frame,
+/// then <see cref="OnUpdate"/> and <see cref="OnAfterUpdate"/> every frame while enabled and active.
+/// </summary>
+public abstract class Script : Component
+{
+    internal bool created;
+    internal bool started;
+    internal bool destroyed;
+    ILogger? log;
+    internal Dictionary<string, Action<object?>?>? namedCalls;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnAfterUpdate() { }
+    protected internal virtual void OnContact(Collider other) { }
+    protected internal virtual void OnDestroy() { }
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        created = started = destroyed = false;
+        log = null;
+        namedCalls = null;
+    }
+
+    /// <summary>Routines run while the object is active in the hierarchy, whether or not the script itself is enabled.</summary>
+    internal bool IsActiveAndEnabledForRoutines() => IsAttached && !destroyed && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public GameTime Time => Engine.Time;
+    public Rng Random => Engine.Random;
+    public InputState Input => Engine.Input;
+
+    /// <summary>The log of this script's kind; lines carry the script's type name.</summary>
+    public ILogger Log => log ??= Engine.CreateLogger(GetType().Name);
+
+    /// <summary>Starts a timed routine; it ends when it finishes, is stopped, or this object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine, string? name = null) => Engine.Routines.Start(this, routine, name);
+
+    /// <summary>Starts the routine method of this script with that name (a method returning <c>IEnumerator&lt;Wait&gt;</c>).</summary>
+    public Routine? StartRoutine(string methodName, object? argument = null) => Engine.Routines.StartByName(this, methodName, argument);
+
+    /// <summary>Stops every routine of this script started under that name.</summary>
+    public void StopRoutine(string name) => Engine.Routines.Stop(this, name);
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>Calls the named operation of this object after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(string methodName, float seconds) => Engine.DelayedCalls.Schedule(SceneObject, methodName, seconds);
+
+    public void CancelCall(string methodName) => Engine.DelayedCalls.Cancel(SceneObject, methodName);
+
+    public static void Destroy(SceneObject obj, float delay = 0f) => obj.Destroy(delay);
+
+    public SceneObject? MainCamera => Engine.MainCameraObject;
+}

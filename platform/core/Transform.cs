@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Place, turn and size of a scene object relative to its parent, and the ordered list of its
+/// children. World values are derived from the parent chain on every read.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => children.Count;
+    public string Name => SceneObject.Name;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"'{SceneObject.Name}' has {children.Count} children, no child {index}");
+        return children[index];
+    }
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.FromQuaternion(localRotation);
+        set => localRotation = EulerMath.ToQuaternion(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>Local-to-world matrix (row vectors: v * M).</summary>
+    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) { localPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => localRotation = Parent is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.FromQuaternion(Rotation);
+        set => Rotation = EulerMath.ToQuaternion(value);
+    }
+
+    /// <summary>Scale in world space, ignoring skew from rotated parents.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? SceneObject.RootIndex();
+
+    /// <summary>Rotates by <paramref name="degrees"/> about a world axis through the object.</summary>
+    public void RotateAround(Vector3 worldAxis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathF.PI / 180f);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (or to the scene root), as the last
+    /// child. With <paramref name="worldPositionStays"/> the world place, turn and size are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) { SetAsLastSibling(); return; }
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+
+        Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
+        if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        if (Parent is not null) Parent.children.Remove(this);
+        else SceneObject.DetachFromRoots();
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            SceneObject.AdoptScene(parent.SceneObject.Scene);
+        }
+        else SceneObject.AttachToRoots(SceneObject.Scene);
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        SceneObject.HierarchyActivityChanged(wasActive);
+    }
+
+    static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) { SceneObject.MoveRoot(int.MaxValue); return; }
+        var list = Parent.children;
+        if (list.Count > 0 && list[^1] == this) return;
+        list.Remove(this);
+        list.Add(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) { SceneObject.MoveRoot(index); return; }
+        var list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>The first direct child with this name, or none.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var c in children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    internal List<Transform> ChildList => children;
+
+    /// <summary>Links a freshly copied child under its copied parent, keeping its local values.</summary>
+    internal void SetParentForClone(Transform parent)
+    {
+        SceneObject.DetachFromRoots();
+        Parent = parent;
+        parent.children.Add(this);
+        SceneObject.AdoptScene(parent.SceneObject.Scene);
+    }
+
+    public override string ToString() => $"Transform({Name})";
+}

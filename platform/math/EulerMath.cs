@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Euler angles in degrees, applied z first, then x, then y (about the parent's axes), the order
+/// the game's rotations are written in. Angles read back lie in [0, 360).
+/// </summary>
+public static class EulerMath
+{
+    const float Deg = MathF.PI / 180f;
+
+    public static Quaternion ToQuaternion(Vector3 euler)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * Deg);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, euler.Y * Deg);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * Deg);
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    public static Vector3 FromQuaternion(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        float x, y, z;
+        if (MathF.Abs(sinX) >= 0.99999f)
+        {
+            // Looking straight up or down: y and z turn about the same axis, so fold z into y.
+            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            y = 2f * MathF.Atan2(q.Y, q.W);
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Wrap360(x / Deg), Wrap360(y / Deg), Wrap360(z / Deg));
+    }
+
+    /// <summary>An angle brought into [0, 360), with values a hair below 360 read as 0.</summary>
+    public static float Wrap360(float degrees)
+    {
+        float a = degrees % 360f;
+        if (a < 0f) a += 360f;
+        if (a >= 359.9995f) a = 0f;
+        return a;
+    }
+
+    /// <summary>An angle brought into (-180, 180].</summary>
+    public static float Wrap180(float degrees)
+    {
+        float a = Wrap360(degrees);
+        return a > 180f ? a - 360f : a;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tallyshot.Platform;
+
+/// <summary>Draws a mesh with a material at its object's world transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh Mesh { get; set; } = Mesh.Cube;
+    public Material Material { get; set; } = new(Color.White);
+}

@@ -1,0 +1,124 @@
+namespace Tallyshot.Platform;
+
+/// <summary>Progress of an asynchronous scene load: a fraction from 0 to 1 and whether it is done.</summary>
+public sealed class AsyncLoad
+{
+    internal AsyncLoad(int index) => SceneIndex = index;
+    public int SceneIndex { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>
+/// The scene catalogue by index and the loads between scenes. A load replaces the current scene
+/// after the frame in which it is asked for; objects marked to survive loads move across.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames an asynchronous load takes at the least, so a loading screen is seen.</summary>
+    public const int AsyncLoadFrames = 24;
+
+    readonly Engine engine;
+    readonly Dictionary<int, (string Name, Action<Scene> Build)> catalogue = new();
+    Scene? building;
+    int? pendingLoad;
+    AsyncLoad? asyncLoad;
+    int asyncFrames;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        Persistent = new Scene(-1, "SurvivesLoads") { IsLive = true };
+        Active = new Scene(-2, "Empty") { IsLive = true };
+    }
+
+    /// <summary>The scene being played.</summary>
+    public Scene Active { get; private set; }
+    /// <summary>Objects that survive scene loads.</summary>
+    public Scene Persistent { get; }
+    public int LoadCount { get; private set; }
+
+    internal Scene SceneForNewObjects => building ?? Active;
+
+    public void Register(int index, string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        catalogue[index] = (name, build);
+    }
+
+    public bool Has(int index) => catalogue.ContainsKey(index);
+
+    /// <summary>Asks for scene <paramref name="index"/>; it replaces the current scene after this frame.</summary>
+    public void Load(int index)
+    {
+        if (!catalogue.ContainsKey(index)) { engine.ReportError($"no scene {index} in the catalogue"); return; }
+        pendingLoad = index;
+    }
+
+    /// <summary>Starts loading scene <paramref name="index"/> in the background; it replaces the current scene when done.</summary>
+    public AsyncLoad LoadAsync(int index)
+    {
+        var load = new AsyncLoad(index);
+        if (!catalogue.ContainsKey(index)) { engine.ReportError($"no scene {index} in the catalogue"); return load; }
+        asyncLoad = load;
+        asyncFrames = 0;
+        return load;
+    }
+
+    /// <summary>Replaces the scene at once (used by hosts before the first frame, and by tests).</summary>
+    public void LoadNow(int index)
+    {
+        if (!catalogue.TryGetValue(index, out var entry)) throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the catalogue");
+        Replace(index, entry.Name, entry.Build);
+    }
+
+    internal void MakePersistent(SceneObject root)
+    {
+        if (root.Scene == Persistent) return;
+        root.DetachFromRoots();
+        root.AttachToRoots(Persistent);
+    }
+
+    /// <summary>Frame step 11: a requested load replaces the scene.</summary>
+    internal void AfterFrame()
+    {
+        if (asyncLoad is { } load)
+        {
+            asyncFrames++;
+            load.Progress = Math.Min(0.9f, 0.9f * asyncFrames / AsyncLoadFrames);
+            if (asyncFrames >= AsyncLoadFrames && pendingLoad is null)
+            {
+                asyncLoad = null;
+                var entry = catalogue[load.SceneIndex];
+                Replace(load.SceneIndex, entry.Name, entry.Build);
+                load.Progress = 1f;
+                load.IsDone = true;
+                return;
+            }
+        }
+        if (pendingLoad is int index)
+        {
+            pendingLoad = null;
+            asyncLoad = null;
+            var entry = catalogue[index];
+            Replace(index, entry.Name, entry.Build);
+        }
+    }
+
+    void Replace(int index, string name, Action<Scene> build)
+    {
+        var old = Active;
+        old.IsLive = false;
+        engine.DestroySceneNow(old);
+        var scene = new Scene(index, name);
+        building = scene;
+        try { build(scene); }
+        catch (Exception ex) { engine.ReportError($"building scene {index} '{name}' failed", ex); }
+        finally { building = null; }
+        Active = scene;
+        scene.IsLive = true;
+        LoadCount++;
+        foreach (var root in scene.Roots.ToArray())
+            if (!root.IsDestroyed && root.ActiveSelf) engine.AwakenSubtree(root);
+    }
+}

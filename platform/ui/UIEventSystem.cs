@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Delivers the pointer to the interface: a press goes to the front-most piece under it that the
+/// pointer can hit (later siblings are in front), bubbling up to the nearest piece that handles
+/// it; the release goes to the piece that took the press. Down and up on one button is a click.
+/// </summary>
+public sealed class UIEventSystem
+{
+    readonly Engine engine;
+    readonly List<UIRect> hits = new();
+    readonly List<Canvas> canvases = new();
+    SceneObject? pressed;
+    Button? pressedButton;
+
+    internal UIEventSystem(Engine engine) => this.engine = engine;
+
+    /// <summary>While set (an ad shown over the game), the game's interface gets no pointer.</summary>
+    public bool Blocked { get; set; }
+
+    /// <summary>The piece that took the current press, if any.</summary>
+    public SceneObject? PressedObject => pressed;
+
+    internal void Process(InputState input)
+    {
+        if (input.PointerDown && !Blocked)
+        {
+            var target = HitTest(input.PointerPosition);
+            input.PointerCaptured = target is not null;
+            pressed = null; pressedButton = null;
+            for (var t = target?.Transform; t is not null; t = t.Parent)
+            {
+                var so = t.SceneObject;
+                bool handled = false;
+                var button = so.GetComponent<Button>();
+                if (button is not null && button.CanBeUsed) { pressedButton = button; button.IsPressed = true; handled = true; }
+                foreach (var c in so.ComponentList)
+                    if (c is IPointerDownHandler h && c.IsActiveAndEnabled)
+                    {
+                        handled = true;
+                        try { h.OnPointerDown(new PointerEvent(input.PointerPosition, 0)); }
+                        catch (Exception ex) { engine.ReportError($"pointer down on '{so.Path}' failed", ex); }
+                    }
+                if (handled) { pressed = so; break; }
+            }
+        }
+        if (input.PointerUp && pressed is not null)
+        {
+            var so = pressed;
+            var button = pressedButton;
+            pressed = null; pressedButton = null;
+            input.PointerCaptured = false;
+            if (button is not null) button.IsPressed = false;
+            if (!so.IsDestroyed)
+                foreach (var c in so.ComponentList)
+                    if (c is IPointerUpHandler h && c.IsAttached)
+                    {
+                        try { h.OnPointerUp(new PointerEvent(input.PointerPosition, 0)); }
+                        catch (Exception ex) { engine.ReportError($"pointer up on '{so.Path}' failed", ex); }
+                    }
+            if (button is not null && !Blocked && !so.IsDestroyed)
+            {
+                var over = HitTest(input.PointerPosition);
+                for (var t = over?.Transform; t is not null; t = t.Parent)
+                    if (t.SceneObject == so) { button.Click(); break; }
+            }
+        }
+    }
+
+    /// <summary>Presses the default button that can be used now (Enter or Space on the desktop).</summary>
+    public bool PressDefaultButton()
+    {
+        if (Blocked) return false;
+        foreach (var root in engine.AllRoots())
+        {
+            var b = FindDefault(root);
+            if (b is not null) return b.Click();
+        }
+        return false;
+    }
+
+    static Button? FindDefault(SceneObject so)
+    {
+        if (!so.ActiveSelf || so.IsDestroyed) return null;
+        var b = so.GetComponent<Button>();
+        if (b is not null && b.IsDefault && b.CanBeUsed && Visible(so)) return b;
+        foreach (var c in so.Transform.ChildList)
+        {
+            var found = FindDefault(c.SceneObject);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    static bool Visible(SceneObject so)
+    {
+        for (var t = so.Transform; t is not null; t = t.Parent)
+        {
+            var s = t.LocalScale;
+            if (s.X == 0f || s.Y == 0f) return false;
+            var g = t.SceneObject.GetComponent<UIGroup>();
+            if (g is not null && g.Alpha <= 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The front-most piece under the point that the pointer can hit, or none.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        canvases.Clear();
+        foreach (var root in engine.AllRoots())
+            if (root.ActiveInHierarchy && !root.IsDestroyed && root.GetComponent<Canvas>() is { } cv) canvases.Add(cv);
+        // Higher sort order is in front, so it is tested first.
+        canvases.Sort(static (a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        foreach (var cv in canvases)
+        {
+            hits.Clear();
+            Collect(cv.SceneObject, true);
+            for (int i = hits.Count - 1; i >= 0; i--)
+                if (hits[i].Contains(point)) return hits[i].SceneObject;
+        }
+        return null;
+    }
+
+    void Collect(SceneObject so, bool blocksSoFar)
+    {
+        if (!so.ActiveSelf || so.IsDestroyed) return;
+        var g = so.GetComponent<UIGroup>();
+        bool blocks = blocksSoFar && (g is null || g.BlocksPointer);
+        var rect = so.GetComponent<UIRect>();
+        if (blocks && rect is not null && rect.RaycastTarget && rect.Enabled) hits.Add(rect);
+        foreach (var c in so.Transform.ChildList) Collect(c.SceneObject, blocks);
+    }
+
+    internal void Reset() { pressed = null; pressedButton = null; }
+}
