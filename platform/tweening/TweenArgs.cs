@@ -1,0 +1,30 @@
+namespace Tallyshot.Platform;
+
+public enum LoopType : byte { None, Restart, PingPong }
+
+public enum Axis : byte { X, Y, Z }
+
+/// <summary>
+/// The settings of one tween request: time, delay, easing curve by name, loop, and the named
+/// operations called on each step and at the end. A value type, so a request allocates nothing.
+/// </summary>
+public struct TweenArgs
+{
+    public TweenArgs(float time) { Time = time; }
+
+    /// <summary>Seconds from start to end value (game time unless <see cref="RealTime"/>).</summary>
+    public float Time;
+    public float Delay;
+    /// <summary>Standard easing name: "linear", "easeInQuad", "easeOutBack", "spring", ...; unknown names fall back to linear with one logged error.</summary>
+    public string? Ease;
+    public LoopType Loop;
+    /// <summary>Runs on real time, unaffected by the time scale.</summary>
+    public bool RealTime;
+    /// <summary>Operation called by name on <see cref="UpdateTarget"/> after every step.</summary>
+    public string? OnUpdate;
+    public SceneObject? UpdateTarget;
+    /// <summary>Operation called by name on <see cref="CompleteTarget"/> when the tween ends (never for endless loops).</summary>
+    public string? OnComplete;
+    public SceneObject? CompleteTarget;
+    public object? CompleteArgument;
+}
