@@ -1,0 +1,49 @@
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>
+/// What outlives a level: progress and settings, read from and written to the preferences store
+/// on every use (nothing cached), and the process-wide flags several scripts share.
+/// </summary>
+public static class GlobalValues
+{
+    /// <summary>The run gate: while false the token neither moves nor fires and hurdles stand still.</summary>
+    public static bool isStart;
+    /// <summary>True once the persistent ad and analytics objects exist in this process.</summary>
+    public static bool adsActive;
+    /// <summary>Index of the clip the tile sound plays.</summary>
+    public static int soundValue;
+    /// <summary>Counts the starts of the main menu (each load of the game scene).</summary>
+    public static int rateUsCounter;
+    /// <summary>The rewarded-video ad unit (a setting).</summary>
+    public static string videoID = AdUnitSettings.RewardedVideo;
+    /// <summary>The rewarded-interstitial ad unit (a setting).</summary>
+    public static string rewardedInterstitialID = AdUnitSettings.RewardedInterstitial;
+
+    static GlobalValues() => ProcessState.RegisterReset(nameof(GlobalValues), ResetProcessState);
+
+    /// <summary>The shared fields start from their first values in every process.</summary>
+    public static void ResetProcessState()
+    {
+        isStart = false;
+        adsActive = false;
+        soundValue = 0;
+        rateUsCounter = 0;
+        videoID = AdUnitSettings.RewardedVideo;
+        rewardedInterstitialID = AdUnitSettings.RewardedInterstitial;
+    }
+
+    static PreferencesStore Prefs => Engine.Current.Prefs;
+
+    public static int Level { get => Prefs.GetInt("level", 1); set => Prefs.SetInt("level", value); }
+    public static int StartScore { get => Prefs.GetInt("score", 0); set => Prefs.SetInt("score", value); }
+    public static int SpwanLimit { get => Prefs.GetInt("spwanLimit", 4); set => Prefs.SetInt("spwanLimit", value); }
+    public static int EndingPosition { get => Prefs.GetInt("EndingPosition", 100); set => Prefs.SetInt("EndingPosition", value); }
+
+    // The switches are stored as integers: 1 for on, 0 for off; any other non-zero value reads as on.
+    public static bool IsMusicOn { get => Prefs.GetInt("isMusicOn", 1) != 0; set => Prefs.SetInt("isMusicOn", value ? 1 : 0); }
+    public static bool IsSoundOn { get => Prefs.GetInt("isSoundOn", 1) != 0; set => Prefs.SetInt("isSoundOn", value ? 1 : 0); }
+    public static bool IsVibrationOn { get => Prefs.GetInt("isVibrationOn", 1) != 0; set => Prefs.SetInt("isVibrationOn", value ? 1 : 0); }
+    public static bool IsRated { get => Prefs.GetInt("isRated", 0) != 0; set => Prefs.SetInt("isRated", value ? 1 : 0); }
+}
