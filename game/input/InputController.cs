@@ -27,9 +27,9 @@ public sealed class InputController : Script
     public Vector2 SwipeDelta => swipeDelta;
     public bool IsDragging => isDragging;
 
-    protected internal override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         tap = swipeLeft = swipeRight = swipeUp = swipeDown = false;
         var input = Input;

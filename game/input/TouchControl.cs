@@ -19,9 +19,9 @@ public sealed class TouchControl : Script, IPointerDownHandler, IPointerUpHandle
 
     public bool IsTouch => isTouch;
 
-    protected internal override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
-    protected internal override void OnStart() => Input.MultiTouchEnabled = false;
+    protected override void OnStart() => Input.MultiTouchEnabled = false;
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -31,7 +31,7 @@ public sealed class TouchControl : Script, IPointerDownHandler, IPointerUpHandle
 
     public void OnPointerUp(PointerEvent e) => isTouch = false;
 
-    protected internal override void OnUpdate() => HorizontalMovement();
+    protected override void OnUpdate() => HorizontalMovement();
 
     public void HorizontalMovement()
     {
