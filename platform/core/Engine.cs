@@ -374,7 +374,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>Saves what must outlive the process (preferences). Safe to call more than once.</summary>
     public void Shutdown()
     {
-        try { Prefs.SaveIfDirty(); }
+        // At exit a save is tried even if the last one failed with nothing changed since.
+        try { if (Prefs.IsDirty) Prefs.Save(); }
         catch (Exception ex) { ReportError("saving preferences at exit failed", ex); }
     }
 

@@ -1,22 +1,393 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
 namespace Tallyshot.Platform;
 
-/// <summary>Integers and floats by key, kept in memory. (Persistence is completed separately.)</summary>
+/// <summary>
+/// Integers and floats by key: the player's progress and settings. Values live in memory (a set
+/// is seen by the next get) and are written to <c>prefs.json</c> in the data folder at the end of
+/// a frame in which something changed, and at exit. The write is atomic: a temp file in the same
+/// folder is written, flushed to disk and renamed over the old file, so a crash mid-save leaves
+/// the old file whole. A damaged file never stops the game: it is kept beside the new one as
+/// <c>prefs.json.corrupt</c>, one error is logged, and play goes on with the values that could be
+/// read. A folder that cannot be written keeps the values in memory with one logged error, and
+/// the next change tries again.
+/// </summary>
 public sealed class PreferencesStore
 {
-    readonly Dictionary<string, int> ints = new();
-    readonly Dictionary<string, float> floats = new();
+    public const string FileName = "prefs.json";
+    public const string CorruptSuffix = ".corrupt";
+    public const string TempSuffix = ".tmp";
+    public const int FormatVersion = 1;
 
-    public PreferencesStore(string? folder, ILogger log) { Folder = folder; _ = log; }
+    /// <summary>Files larger than this are not preferences (the real file is a few hundred bytes).</summary>
+    internal const int MaxFileBytes = 1 << 20;
+    const int MaxProblemsNamed = 4;
 
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+
+    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    readonly ILogger log;
+    bool dirty;
+    bool saveFailing;
+    bool waitForChange;
+
+    public PreferencesStore(string? folder, ILogger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
+        Folder = string.IsNullOrEmpty(folder) ? null : folder;
+        FilePath = Folder is null ? null : Path.Combine(Folder, FileName);
+        if (FilePath is not null) Load(FilePath);
+    }
+
+    /// <summary>The data folder; none keeps the values in memory only.</summary>
     public string? Folder { get; }
-    public bool IsDirty { get; private set; }
+    /// <summary>Where the preferences are saved, or none for a store in memory only.</summary>
+    public string? FilePath { get; }
+    public string? CorruptPath => FilePath is null ? null : FilePath + CorruptSuffix;
+    internal string? TempPath => FilePath is null ? null : FilePath + TempSuffix;
+
+    /// <summary>Something changed since the last successful save.</summary>
+    public bool IsDirty => dirty;
+    /// <summary>The last save failed (the values are only in memory until a save succeeds).</summary>
+    public bool SaveFailing => saveFailing;
+    public int Count => ints.Count + floats.Count;
+
+    /// <summary>A test hook between writing the temp file and renaming it over the old file (a crash there must leave the old file whole).</summary>
+    internal Action<string>? BeforeRename { get; set; }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) { ints[key] = value; IsDirty = true; }
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetFloat(string key, float value) { floats[key] = value; IsDirty = true; }
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
-    public void SaveIfDirty() { IsDirty = false; }
+
+    /// <summary>Stores a whole number under the key (a float under the same key is replaced).</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool hadFloat = floats.Remove(key);
+        if (!hadFloat && ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        Changed();
+    }
+
+    /// <summary>Stores a fraction under the key (a whole number under the same key is replaced). A value that is not a finite number is kept for this run but not saved.</summary>
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool hadInt = ints.Remove(key);
+        if (!hadInt && floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        if (!float.IsFinite(value))
+            log.LogWarning("Preference '{Key}' set to {Value}, which is not a finite number: it is kept for this run but not saved", key, value);
+        floats[key] = value;
+        Changed();
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (ints.Remove(key) | floats.Remove(key)) Changed();
+    }
+
+    public void DeleteAll()
+    {
+        if (Count == 0) return;
+        ints.Clear();
+        floats.Clear();
+        Changed();
+    }
+
+    void Changed()
+    {
+        dirty = true;
+        // A folder that failed to take the last save is tried again on the next change, not every frame.
+        waitForChange = false;
+    }
+
+    /// <summary>End of frame: saves when something changed since the last save (and the last attempt did not fail with nothing new since).</summary>
+    public void SaveIfDirty()
+    {
+        if (!dirty || waitForChange) return;
+        Save();
+    }
+
+    /// <summary>Saves now. Returns whether the values are on disk (always true for a store in memory only). Never throws.</summary>
+    public bool Save()
+    {
+        if (FilePath is null) { dirty = false; return true; }
+        string tmp = TempPath!;
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            byte[] bytes = Serialize();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(tmp);
+            File.Move(tmp, FilePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
+        {
+            waitForChange = true;
+            if (!saveFailing)
+            {
+                saveFailing = true;
+                log.LogError("Preferences could not be saved to '{Path}': {Problem}. Play goes on with the values in memory; the next change tries again", FilePath, ex.Message);
+            }
+            return false;
+        }
+        dirty = false;
+        waitForChange = false;
+        if (saveFailing)
+        {
+            saveFailing = false;
+            log.LogInformation("Preferences saved to '{Path}' again", FilePath);
+        }
+        return true;
+    }
+
+    /// <summary>The file's bytes: {"version":1,"ints":{...},"floats":{...}}, keys in ordinal order so the file is stable.</summary>
+    internal byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("ints");
+            foreach (var key in SortedKeys(ints)) w.WriteNumber(key, ints[key]);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var key in SortedKeys(floats))
+            {
+                float v = floats[key];
+                if (float.IsFinite(v)) w.WriteNumber(key, v);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    static string[] SortedKeys<T>(Dictionary<string, T> values)
+    {
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
+    }
+
+    // ---- loading ----------------------------------------------------------------------------
+
+    void Load(string path)
+    {
+        var problems = new List<string>();
+        bool isFolder = false;
+        byte[]? bytes = null;
+        try
+        {
+            if (Directory.Exists(path)) { isFolder = true; problems.Add("a folder is in its place"); }
+            else if (!File.Exists(path)) return; // never saved yet: defaults
+            else bytes = ReadLimited(path, problems);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            problems.Add("it cannot be read (" + ex.Message + ")");
+        }
+
+        if (bytes is not null) Parse(bytes, problems);
+        if (problems.Count == 0) return;
+
+        string? kept = KeepDamagedFile(path, isFolder, bytes is not null);
+        // The damaged file is kept aside, so write a clean one with what could be read.
+        if (kept is not null) dirty = true;
+        log.LogError("Preferences file '{Path}' is damaged: {Problems}. {Kept} value(s) kept, the rest start from defaults; {Backup}",
+            path, Describe(problems), Count, kept is null ? "the damaged file could not be copied aside" : "the damaged file is kept as '" + kept + "'");
+    }
+
+    static byte[]? ReadLimited(string path, List<string> problems)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > MaxFileBytes) { problems.Add($"it is too large ({fs.Length} bytes)"); return null; }
+        var bytes = new byte[fs.Length];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = fs.Read(bytes, read, bytes.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (read < bytes.Length) Array.Resize(ref bytes, read);
+        return bytes;
+    }
+
+    static string Describe(List<string> problems)
+    {
+        if (problems.Count <= MaxProblemsNamed) return string.Join("; ", problems);
+        return string.Join("; ", problems.GetRange(0, MaxProblemsNamed)) + $"; and {problems.Count - MaxProblemsNamed} more";
+    }
+
+    /// <summary>Keeps the damaged file (or folder) as prefs.json.corrupt, replacing an older copy. Returns the copy's path, or none when it could not be kept.</summary>
+    string? KeepDamagedFile(string path, bool isFolder, bool readable)
+    {
+        string corrupt = path + CorruptSuffix;
+        try
+        {
+            if (File.Exists(corrupt)) File.Delete(corrupt);
+            else if (Directory.Exists(corrupt)) Directory.Delete(corrupt, recursive: false); // only an empty one: a folder's contents are not ours to throw away
+            if (isFolder) Directory.Move(path, corrupt); // the folder must go, or no save could ever take its place
+            else if (readable) File.Copy(path, corrupt, overwrite: true); // the damaged file stays in place until a clean one replaces it
+            else File.Move(path, corrupt, overwrite: true); // unreadable: it cannot be copied, but it can be moved aside
+            return corrupt;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file's values. Problems are collected, not thrown: a value of the wrong type drops
+    /// only its key; a file cut short keeps the values read completely before the cut; a file of an
+    /// unknown version is not trusted at all.
+    /// </summary>
+    void Parse(byte[] bytes, List<string> problems)
+    {
+        ReadOnlySpan<byte> data = bytes;
+        if (data.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
+        if (IsBlank(data)) { problems.Add("it is empty"); return; }
+
+        var parsedInts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var parsedFloats = new Dictionary<string, float>(StringComparer.Ordinal);
+        int? version = null;
+        bool badVersion = false;
+        var reader = new Utf8JsonReader(data, ReaderOptions);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("it is not a JSON object");
+                return;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                switch (name)
+                {
+                    case "version":
+                        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v)) version = v;
+                        else { badVersion = true; reader.Skip(); }
+                        break;
+                    case "ints":
+                        ReadSection(ref reader, data, "ints", problems, parsedInts, null);
+                        break;
+                    case "floats":
+                        ReadSection(ref reader, data, "floats", problems, null, parsedFloats);
+                        break;
+                    default:
+                        reader.Skip(); // a field this version does not know: ignored
+                        break;
+                }
+            }
+            // Anything after the closing brace is an error the reader raises here.
+            while (reader.Read()) { }
+        }
+        catch (JsonException ex)
+        {
+            problems.Add("it is not valid JSON (" + FirstSentence(ex.Message) + ")");
+        }
+        catch (InvalidOperationException ex)
+        {
+            problems.Add("it is not valid JSON (" + FirstSentence(ex.Message) + ")");
+        }
+
+        if (badVersion || (version is int ver && ver != FormatVersion))
+        {
+            problems.Add(badVersion ? "its version is not a whole number" : $"its version {version} is not {FormatVersion}");
+            return; // a format this game does not know: nothing in it is trusted
+        }
+        if (version is null && problems.Count == 0) problems.Add("it has no version");
+        foreach (var kv in parsedInts) ints[kv.Key] = kv.Value;
+        foreach (var kv in parsedFloats) floats[kv.Key] = kv.Value;
+    }
+
+    /// <summary>
+    /// Reads one section ("ints" or "floats"). A number is taken only when a comma, a closing
+    /// brace or a comment follows it, so a number cut off by the end of a truncated file is
+    /// never taken for a smaller one.
+    /// </summary>
+    static void ReadSection(ref Utf8JsonReader reader, ReadOnlySpan<byte> data, string section, List<string> problems, Dictionary<string, int>? intsInto, Dictionary<string, float>? floatsInto)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            problems.Add($"'{section}' is not an object");
+            reader.Skip();
+            return;
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Number)
+            {
+                if (intsInto is not null)
+                {
+                    if (reader.TryGetInt32(out int i)) { if (IsComplete(data, reader.BytesConsumed)) intsInto[key] = i; }
+                    else problems.Add($"'{key}' in ints is not a whole number that fits");
+                }
+                else
+                {
+                    if (reader.TryGetSingle(out float f) && float.IsFinite(f)) { if (IsComplete(data, reader.BytesConsumed)) floatsInto![key] = f; }
+                    else problems.Add($"'{key}' in floats is not a number that fits");
+                }
+            }
+            else
+            {
+                problems.Add($"'{key}' in {section} is {Describe(reader.TokenType)}, not a number");
+                reader.Skip();
+            }
+        }
+    }
+
+    /// <summary>Whether something that ends a value follows the number that ends at <paramref name="end"/>.</summary>
+    static bool IsComplete(ReadOnlySpan<byte> data, long end)
+    {
+        for (int i = (int)end; i < data.Length; i++)
+        {
+            byte b = data[i];
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') continue;
+            return b is (byte)',' or (byte)'}' or (byte)'/';
+        }
+        return false;
+    }
+
+    static string Describe(JsonTokenType t) => t switch
+    {
+        JsonTokenType.String => "text",
+        JsonTokenType.True or JsonTokenType.False => "true/false",
+        JsonTokenType.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        _ => t.ToString(),
+    };
+
+    static bool IsBlank(ReadOnlySpan<byte> data)
+    {
+        foreach (byte b in data)
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 ? message[..dot] : message.TrimEnd('.');
+    }
 }
