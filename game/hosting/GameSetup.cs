@@ -12,6 +12,7 @@ public static class GameSetup
     public static Engine StartProcess(EngineOptions options, int firstScene = LoadingScene)
     {
         var engine = Engine.Start(options);
+        GameScenes.Register(engine);
         engine.Scenes.LoadNow(firstScene);
         return engine;
     }

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>Keeps an object at a target's world position plus an offset: the muzzle travels with the token this way, without being one of its children (those are the token's digits).</summary>
+public sealed class FollowTransform : Script
+{
+    public Transform? target;
+    public Vector3 offset;
+
+    protected override void OnUpdate() => Follow();
+    protected override void OnAfterUpdate() => Follow();
+
+    void Follow()
+    {
+        if (target is null || target.SceneObject.IsDestroyed) return;
+        Transform.Position = target.Position + offset;
+    }
+}

@@ -1,0 +1,10 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tallyshot.Game;
+
+/// <summary>The game's own log lines, written at the level the game writes them at.</summary>
+public static class GameLog
+{
+    public static void LogGameError(this ILogger log, string message) => log.LogError("{Message}", message);
+    public static void LogGameInfo(this ILogger log, string message) => log.LogInformation("{Message}", message);
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>
+/// The level driver, on the main camera: sets a level up from the persisted values on its first
+/// frame, then each frame moves the token, recycles the track, and drives the spawning of number
+/// rows, boosters and end obstacles; after every script's update it brings the camera after the token.
+/// </summary>
+public sealed partial class _GameManager : Script
+{
+    public Animations? animations;
+    public string[] options = { "RANGE", "FIRERATE", "Speed" };
+    public float cameraOffset;
+    public float siblingOffset = 0.8f;
+    public float speed = 5f;
+    public float moveSpeed = 0.6f;
+    public SceneObject? pathFirstChild;
+    public SceneObject path = null!;
+    public SceneObject endTile = null!;
+    public SceneObject digits = null!;
+    public SceneObject digitPrefab = null!;
+    public SceneObject boosterPrefab = null!;
+    public float digitsOffset;
+    public SceneObject player = null!;
+    public SceneObject boosters = null!;
+    public SceneObject[] numbersPrefabs = Array.Empty<SceneObject>();
+    public SceneObject garbageCollector = null!;
+    public SceneObject garbageCollector2 = null!;
+    public SceneObject? winPanel, losePanel, sliderPanel, levelEndPanel, scorePanel, purchasePanel, noThanksBtn, rewardBtn, tapToStart;
+    public SceneObject? coinPrefab;
+    public SceneObject endObstices = null!;
+    public SceneObject? animatedCoins;
+    public SceneObject? coinsPosition;
+    public Label? levelNo;
+    public Label? endVideoRewardText;
+    public ParticleEffect? smokeParticle;
+    public int coins;
+    public int addCoins;
+    public int counter;
+    public int pathLength;
+    public int spawningDistance;
+    public int textStarter = 5;
+    public bool isBoosted;
+    public int boosterPosiition = 20;
+
+    /// <summary>World z below which rows, boosters and end-obstacle rows count as behind the camera.</summary>
+    public float RecycleLine => Transform.Position.Z - cameraOffset;
+
+    protected override void OnCreate()
+    {
+        Time.TimeScale = 1f;
+        GameServices.InitializeAnalytics(Engine);
+    }
+
+    protected override void OnStart()
+    {
+        animations = SceneObject.GetComponent<Animations>();
+        pathLength = path.ChildCount;
+        pathFirstChild = pathLength > 0 ? path.GetChild(0) : null;
+        cameraOffset = player.Transform.Position.Z - Transform.Position.Z;
+        for (int i = 0; i < 8; i++)
+            NumberSpawner(Random.Range(5, 20), Random.Range(0, 2) == 0);
+        SpawnBoosters();
+        spawningDistance = GlobalValues.EndingPosition;
+        coins = Random.Range(15, 30);
+        if (levelNo is not null) levelNo.Text = GlobalValues.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowBalance();
+        TextInitializer();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GlobalValues.isStart) PlayerMovement();
+        PathSpawning();
+        EndObsticles();
+        ReSpawnBoosters();
+        RecycleOldestBlock();
+    }
+
+    /// <summary>After every script's update the camera keeps its height and side and follows the token's z.</summary>
+    protected override void OnAfterUpdate()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, player.Transform.Position.Z - cameraOffset);
+    }
+
+    /// <summary>Forward at <see cref="speed"/>; the side limit is applied before this frame's steering, so a frame may end a little beyond it.</summary>
+    public void PlayerMovement()
+    {
+        var t = player.Transform;
+        float dt = Time.DeltaTime;
+        var p = t.Position;
+        p.Z += speed * dt;
+        t.Position = p;
+        if (p.X > 1.9f) t.Position = p with { X = 1.9f };
+        else if (p.X < -1.9f) t.Position = p with { X = -1.9f };
+        float steer = TouchControl.instance is { } touch ? touch.finalPos : 0f;
+        p = t.Position;
+        t.Position = p with { X = p.X + steer * moveSpeed * dt };
+    }
+
+    /// <summary>Places the end tile once the spawn allowance is used, and moves the first track tile ahead once it lies well behind.</summary>
+    public void PathSpawning()
+    {
+        if (counter >= GlobalValues.SpwanLimit)
+        {
+            endTile.SetActive(true);
+            endTile.Transform.Position = new Vector3(0f, 0f, spawningDistance + 30);
+        }
+        if (pathFirstChild is null) return;
+        if (pathFirstChild.Transform.Position.Z < RecycleLine - 50f)
+        {
+            pathFirstChild.Transform.SetAsLastSibling();
+            var pp = path.Transform.Position;
+            pathFirstChild.Transform.Position = new Vector3(pp.X, pp.Y, pathLength * 100);
+            pathFirstChild = path.GetChild(0);
+            pathLength++;
+        }
+    }
+
+    /// <summary>The oldest number block, once behind the camera, comes back ahead as a new row (one per frame).</summary>
+    void RecycleOldestBlock()
+    {
+        if (digits.ChildCount == 0) return;
+        var oldest = digits.GetChild(0);
+        if (oldest.Transform.Position.Z < RecycleLine && counter < GlobalValues.SpwanLimit)
+            NumberRespawner(Random.Range(5, 20), oldest.Transform, 0, Random.Range(0, 2) == 0);
+    }
+
+    /// <summary>Shows the coin balance on the score panel's label.</summary>
+    public void ShowBalance()
+    {
+        var label = scorePanel is { ChildCount: > 0 } ? scorePanel.GetChild(0).GetComponent<Label>() : null;
+        if (label is not null) label.Text = GlobalValues.StartScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,25 @@
+using Microsoft.Extensions.Logging;
+using System.Globalization;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>The loading scene's script: loads the game scene in the background and shows the progress.</summary>
+public sealed class Loading : Script
+{
+    public Slider? slider;
+
+    protected override void OnStart() => StartRoutine(LoadAsyncScene(), nameof(LoadAsyncScene));
+
+    IEnumerator<Wait> LoadAsyncScene()
+    {
+        var asyncLoad = Engine.Scenes.LoadAsync(GameSetup.GameScene);
+        while (!asyncLoad.IsDone)
+        {
+            // The progress goes to the log at error level, the number alone.
+            Log.LogError("{Progress}", asyncLoad.Progress.ToString(CultureInfo.InvariantCulture));
+            if (slider is not null) slider.Value = asyncLoad.Progress;
+            yield return Wait.NextFrame;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>The start prompt: a press opens the run gate and the prompt goes away.</summary>
+public sealed class StartControl : Script
+{
+    protected override void OnStart() => Engine.Tweens.Scale(SceneObject, new System.Numerics.Vector3(1.08f), new TweenArgs(0.6f) { Ease = "easeInOutSine", Loop = LoopType.PingPong });
+
+    public void OnClickStart()
+    {
+        SoundController.instance?.Haptics();
+        SoundController.instance?.ClickSound();
+        GlobalValues.isStart = true;
+        SceneObject.SetActive(false);
+    }
+}

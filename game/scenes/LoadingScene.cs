@@ -1,0 +1,34 @@
+using System.Numerics;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>The scene the game opens with: the title and a progress bar while the game scene loads.</summary>
+public static class LoadingScene
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var cam = SceneKit.Obj("Camera", null, new Vector3(0, 6, -8));
+        cam.Tag = Camera.MainTag;
+        cam.AddComponent<Camera>();
+
+        var canvas = Canvas.Create("Canvas");
+        var backdrop = SceneKit.UI("Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.LogicalSize);
+        backdrop.AddImage(SceneColors.LoadingBackdrop);
+        var title = SceneKit.UI("Title", canvas, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 220));
+        title.AddText("TALLYSHOT", 170, SceneColors.TitleText, outline: 10f);
+        var tagline = SceneKit.UI("Tagline", canvas, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000, 90));
+        tagline.AddText("count up, shoot down", 64, Color.White, outline: 6f);
+
+        var bar = SceneKit.UI("ProgressBar", canvas, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(760, 56));
+        var slider = bar.AddComponent<Slider>();
+        slider.FillColor = SceneColors.GoButton;
+        slider.BackColor = new Color(0f, 0f, 0f, 0.3f);
+        var label = SceneKit.UI("LoadingText", canvas, new Vector2(0.5f, 0.3f), new Vector2(0, 80), new Vector2(760, 70));
+        label.AddText("Loading...", 52, Color.White, outline: 5f);
+
+        var loader = SceneKit.Obj("Loader");
+        loader.AddComponent<Loading>().slider = slider;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>Small builders the scene data is written with: objects with meshes, colliders, labels and interface pieces.</summary>
+internal static class SceneKit
+{
+    public static SceneObject Obj(string name, SceneObject? parent = null, Vector3 localPosition = default)
+    {
+        var so = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
+        so.Transform.LocalPosition = localPosition;
+        return so;
+    }
+
+    public static MeshRenderer AddMesh(this SceneObject so, Mesh mesh, Color color, float gloss = 0.2f, bool unlit = false)
+    {
+        var r = so.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(color) { Gloss = gloss, Unlit = unlit };
+        return r;
+    }
+
+    public static BoxCollider AddBox(this SceneObject so, Vector3 center, Vector3 size)
+    {
+        var c = so.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
+        return c;
+    }
+
+    public static TextLabel3D AddLabel3D(this SceneObject so, string text, float size, Color color)
+    {
+        var l = so.AddComponent<TextLabel3D>();
+        l.Text = text;
+        l.Size = size;
+        l.Color = color;
+        return l;
+    }
+
+    /// <summary>A copy of a mesh scaled and moved, for meshes whose origin must sit elsewhere (the token's number stands on its body).</summary>
+    public static Mesh Moved(Mesh mesh, Vector3 scale, Vector3 offset, string name)
+    {
+        var ps = new Vector3[mesh.Positions.Length];
+        var ns = new Vector3[mesh.Normals.Length];
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ps[i] = mesh.Positions[i] * scale + offset;
+            var n = mesh.Normals[i] / scale;
+            ns[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
+        }
+        return new Mesh(name, ps, ns, (int[])mesh.Indices.Clone(), mesh.Colors is null ? null : (Color[])mesh.Colors.Clone());
+    }
+
+    // ---- interface ------------------------------------------------------------------------
+
+    public static SceneObject UI(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        var so = new SceneObject(name, parent);
+        var rect = so.AddComponent<UIRect>();
+        rect.Size = size;
+        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.Place(anchor, offset);
+        return so;
+    }
+
+    public static Label AddText(this SceneObject so, string text, float fontSize, Color color, TextAlign align = TextAlign.Center, float outline = 5f)
+    {
+        var l = so.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = fontSize;
+        l.Color = color;
+        l.Align = align;
+        l.Outline = outline;
+        return l;
+    }
+
+    public static Image AddImage(this SceneObject so, Color color, float radius = 0f, UIIcon icon = UIIcon.None, bool shadow = false)
+    {
+        var i = so.AddComponent<Image>();
+        i.Color = color;
+        i.CornerRadius = radius;
+        i.Icon = icon;
+        i.Shadow = shadow;
+        return i;
+    }
+
+    public static Button AddButton(this SceneObject so, SceneObject target, string operation, bool isDefault = false)
+    {
+        so.GetComponent<UIRect>()!.RaycastTarget = true;
+        var b = so.AddComponent<Button>();
+        b.AddCall(target, operation);
+        b.IsDefault = isDefault;
+        return b;
+    }
+}
