@@ -1,0 +1,41 @@
+using Tallyshot.Platform;
+
+namespace Tallyshot.Platform.Tests;
+
+/// <summary>A script whose operations tweens call by name; it records what it was called with.</summary>
+public sealed class TweenProbe : Script
+{
+    public int Steps;
+    public float LastStepX = float.NaN;
+    public int Completions;
+    public int CompletionFrame = -1;
+    public SceneObject? ReceivedObject;
+    public int CountDuringCompletion = -1;
+
+    public void Stepped()
+    {
+        Steps++;
+        LastStepX = Transform.Position.X;
+    }
+
+    public void Done()
+    {
+        Completions++;
+        CompletionFrame = Time.FrameCount;
+        CountDuringCompletion = Engine.Tweens.CountFor(SceneObject);
+    }
+
+    public void DoneWith(SceneObject other)
+    {
+        Completions++;
+        ReceivedObject = other;
+    }
+
+    /// <summary>Completion that carries on with a second move of the same object.</summary>
+    public void MoveOn()
+    {
+        Completions++;
+        CompletionFrame = Time.FrameCount;
+        Engine.Tweens.MoveAxis(SceneObject, Axis.X, 2f, new TweenArgs(0.5f) { OnComplete = nameof(Done) });
+    }
+}

@@ -1,0 +1,18 @@
+using Tallyshot.Platform;
+
+namespace Tallyshot.Platform.Tests;
+
+/// <summary>Keeps its object moving back and forth by asking for the next move from each completion.</summary>
+public sealed class TweenRestarter : Script
+{
+    public static int Restarts;
+    public float Seconds = 0.1f;
+    bool outward;
+
+    public void Again()
+    {
+        Restarts++;
+        outward = !outward;
+        Engine.Tweens.MoveAxis(SceneObject, Axis.X, outward ? 1f : 0f, new TweenArgs(Seconds) { Ease = "easeInOutQuad", OnComplete = nameof(Again) });
+    }
+}
