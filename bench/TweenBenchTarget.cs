@@ -1,0 +1,13 @@
+using Tallyshot.Platform;
+
+namespace Tallyshot.Bench;
+
+/// <summary>Receives the completion and update calls of the tween benchmarks.</summary>
+public sealed class TweenBenchTarget : Script
+{
+    public int Completions;
+    public int Steps;
+
+    public void Done() => Completions++;
+    public void Stepped() => Steps++;
+}
