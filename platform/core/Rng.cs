@@ -53,10 +53,20 @@ public sealed class Rng
     }
 
     /// <summary>A fraction from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => FromBits(min, max, NextUInt());
+
+    /// <summary>
+    /// Maps 32 random bits onto [min, max]: the top 24 bits give 2^24 evenly spaced steps whose
+    /// ends are exactly <paramref name="min"/> and <paramref name="max"/>. Rounding in
+    /// min + (max - min) * t can land a hair outside the range, so the result is clamped.
+    /// </summary>
+    internal static float FromBits(float min, float max, uint bits)
     {
-        float t = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * t;
+        uint step = bits >> 8;
+        if (step == 0) return min;
+        if (step == 0xFFFFFF) return max;
+        float v = min + (max - min) * (step / 16777215f);
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>A fraction in [0, 1].</summary>
