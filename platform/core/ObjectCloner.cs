@@ -97,17 +97,21 @@ internal sealed class ObjectCloner
                 return map.TryGetValue(value, out var m) ? m : value;
             case ICopiedPerClone per:
                 return per.CopyForClone();
-            case Array arr when IsReferenceCollection(arr.GetType().GetElementType()!):
+            // Lists and arrays are settings of their own: every copy gets its own, so one clone
+            // filling or clearing its list never changes the template's or another clone's.
+            case Array arr:
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
+                if (arr.Rank == 1 && !IsPlainElement(arr.GetType().GetElementType()!))
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && IsReferenceCollection(value.GetType().GetGenericArguments()[0]):
+            case IList list when IsList(value.GetType(), out var element):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var e in list) copy.Add(e is null ? null : MapValue(e, map));
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                bool plain = IsPlainElement(element);
+                foreach (var e in list) copy.Add(plain || e is null ? e : MapValue(e, map));
                 return copy;
             }
             default:
@@ -115,9 +119,15 @@ internal sealed class ObjectCloner
         }
     }
 
-    static bool IsReferenceCollection(Type element) =>
-        element == typeof(SceneObject) || element == typeof(Transform) || typeof(Component).IsAssignableFrom(element)
-        || typeof(ICopiedPerClone).IsAssignableFrom(element);
+    static bool IsList(Type type, out Type element)
+    {
+        bool isList = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+        element = isList ? type.GetGenericArguments()[0] : typeof(object);
+        return isList;
+    }
+
+    /// <summary>Elements copied as they are: values and text hold no references to remap.</summary>
+    static bool IsPlainElement(Type element) => element.IsValueType || element == typeof(string);
 
     static FieldInfo[] FieldsOf(Type type)
     {
@@ -127,7 +137,8 @@ internal sealed class ObjectCloner
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !f.IsInitOnly) list.Add(f);
+                    // Read-only fields too: a readonly list is still a list each copy must own.
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
             fields = list.ToArray();
             FieldsByType[type] = fields;
             return fields;
