@@ -26,22 +26,16 @@ internal sealed class ObjectCloner
         foreach (var kv in map)
             if (kv.Value is Component c) c.OnAttached();
 
-        if (parent is not null)
+        // The copy starts as a root. A template deep in the scene gives a copy at the template's
+        // world place, turn and size; under a new parent that place is kept when asked for,
+        // otherwise the template's local values are.
+        if (template.Transform.Parent is not null && (parent is null || worldPositionStays))
         {
-            if (worldPositionStays) copy.Transform.SetParent(parent, true);
-            else
-            {
-                var lp = copy.Transform.LocalPosition; var lr = copy.Transform.LocalRotation; var ls = copy.Transform.LocalScale;
-                copy.Transform.SetParent(parent, false);
-                copy.Transform.LocalPosition = lp; copy.Transform.LocalRotation = lr; copy.Transform.LocalScale = ls;
-            }
-        }
-        else if (template.Transform.Parent is not null)
-        {
-            // A template deep in the scene gives a root copy at the template's world place.
             copy.Transform.Position = template.Transform.Position;
             copy.Transform.Rotation = template.Transform.Rotation;
+            copy.Transform.LocalScale = template.Transform.LossyScale;
         }
+        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays);
 
         engine.ScriptsAddedByClone(copy);
         return copy;

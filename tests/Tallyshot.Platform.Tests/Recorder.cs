@@ -1,0 +1,33 @@
+namespace Tallyshot.Platform.Tests;
+
+/// <summary>A script that writes each engine call it gets into a journal, as "id.call".</summary>
+public sealed class Recorder : Script
+{
+    public Journal Journal = new();
+    public string Id = "?";
+    /// <summary>Throws from OnUpdate when set.</summary>
+    public bool FailInUpdate;
+    /// <summary>Extra work done in OnUpdate after the journal line (spawning, destroying, loading).</summary>
+    public Action<Recorder>? DuringUpdate;
+
+    public Recorder() { }
+    public Recorder(Journal journal, string id) { Journal = journal; Id = id; }
+
+    protected internal override void OnCreate() => Journal.Add(Id + ".create");
+    protected internal override void OnStart() => Journal.Add(Id + ".start");
+    protected internal override void OnUpdate()
+    {
+        Journal.Add(Id + ".update");
+        DuringUpdate?.Invoke(this);
+        if (FailInUpdate) Explode();
+    }
+    protected internal override void OnAfterUpdate() => Journal.Add(Id + ".after");
+    protected internal override void OnDestroy() => Journal.Add(Id + ".destroy");
+
+    void Explode() => throw new InvalidOperationException("boom in " + Id);
+
+    /// <summary>An operation called by name (delayed calls).</summary>
+    public void Ping() => Journal.Add(Id + ".ping@" + Time.FrameCount);
+
+    public static Recorder On(SceneObject obj, Journal journal, string id) => (Recorder)obj.AddComponent(new Recorder(journal, id));
+}
