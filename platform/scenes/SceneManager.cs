@@ -120,5 +120,9 @@ public sealed class SceneManager
         LoadCount++;
         foreach (var root in scene.Roots.ToArray())
             if (!root.IsDestroyed && root.ActiveSelf) engine.AwakenSubtree(root);
+        // Objects the build marked to survive loads left the scene before it went live; they are
+        // created now with the rest of it (objects already created are passed over).
+        foreach (var root in Persistent.Roots.ToArray())
+            if (!root.IsDestroyed && root.ActiveSelf) engine.AwakenSubtree(root);
     }
 }
