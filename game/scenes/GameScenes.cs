@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(GameSetup.LoadingScene, "Loading", LoadingScene.Build);
+        engine.Scenes.Register(GameSetup.GameScene, "Game", GameScene.Build);
     }
 }

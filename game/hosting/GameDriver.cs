@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>
+/// Drives a headless process of the game: starts it (data folder, seed), steps frames, moves the
+/// pointer, finds objects and reads the log. The game's tests and the headless host use it.
+/// </summary>
+public sealed class GameDriver : IDisposable
+{
+    Vector2 pointer = new(InputState.ScreenWidth / 2, InputState.ScreenHeight / 2);
+    bool held, downNext, upNext;
+
+    GameDriver(Engine engine) => Engine = engine;
+
+    public Engine Engine { get; }
+
+    /// <summary>Starts a new process. With <paramref name="gameScene"/> it opens straight in the game scene instead of the loading scene.</summary>
+    public static GameDriver Start(string? dataFolder = null, long seed = 1, bool gameScene = true)
+    {
+        var engine = GameSetup.StartProcess(new EngineOptions { DataFolder = dataFolder, Seed = seed },
+            gameScene ? GameSetup.GameScene : GameSetup.LoadingScene);
+        return new GameDriver(engine);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of 1/60 s.</summary>
+    public void Frames(int count = 1)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    public void Frame(float seconds = 1f / 60f)
+    {
+        Engine.Input.SetPointer(pointer, downNext, upNext, held);
+        downNext = upNext = false;
+        Engine.RunFrame(seconds);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>The pointer goes down at a place (logical pixels, y up) in the next frame.</summary>
+    public void PointerDown(Vector2 at) { pointer = at; held = true; downNext = true; }
+    public void PointerMove(Vector2 to) => pointer = to;
+    public void PointerUp() { held = false; upNext = true; }
+    public Vector2 Pointer => pointer;
+
+    /// <summary>Presses the start prompt as Enter would.</summary>
+    public bool PressStart() => Engine.UI.PressDefaultButton();
+
+    public Scene Scene => Engine.Scenes.Active;
+
+    public _GameManager Manager => Engine.MainCameraObject?.GetComponent<_GameManager>()
+        ?? throw new InvalidOperationException("the game scene is not loaded");
+
+    public SceneObject Camera => Engine.MainCameraObject ?? throw new InvalidOperationException("no main camera");
+
+    /// <summary>An object by its path from a root ("Canvas/tapToStart"), active or not.</summary>
+    public SceneObject Find(string path)
+    {
+        var parts = path.Split('/');
+        foreach (var root in Engine.AllRoots())
+        {
+            if (root.Name != parts[0]) continue;
+            var t = root.Transform;
+            for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
+            if (t is not null) return t.SceneObject;
+        }
+        throw new InvalidOperationException($"no object at '{path}'");
+    }
+
+    public T Script<T>() where T : class => Engine.FindComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public IReadOnlyList<LogLine> Log => Engine.LogBook.Snapshot();
+
+    public bool Logged(string message) => Engine.LogBook.Contains(message);
+
+    public void Dispose() => Engine.Dispose();
+}

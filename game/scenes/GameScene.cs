@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>
+/// The game scene: the main camera with the level driver and its helpers, the token, the track,
+/// the templates the level is built from, the end zone and the interface.
+/// </summary>
+public static partial class GameScene
+{
+    public const float SiblingOffset = 0.8f;
+    public const int TrackTiles = 4;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        // The interface comes first, so the steering pad reads the pointer before the driver moves the token.
+        var canvas = Canvas.Create("Canvas");
+        var pad = SceneKit.UI("TouchControl", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.LogicalSize);
+        pad.GetComponent<UIRect>()!.RaycastTarget = true;
+        pad.AddComponent<TouchControl>();
+        canvas.AddComponent<InputController>();
+
+        var templates = SceneKit.Obj("Templates");
+        templates.SetActive(false);
+
+        var camera = SceneKit.Obj("Camera", null, new Vector3(0f, 6.2f, -7.5f));
+        camera.Tag = Camera.MainTag;
+        camera.Transform.LocalEulerAngles = new Vector3(22f, 0f, 0f);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.FogStart = 70f;
+        cam.FogEnd = 170f;
+
+        var gm = camera.AddComponent<_GameManager>();
+        camera.AddComponent<Animations>();
+        var bullets = camera.AddComponent<Bullets>();
+
+        gm.siblingOffset = SiblingOffset;
+        gm.player = BuildToken();
+        gm.path = BuildTrack();
+        gm.endTile = BuildEndTile();
+        gm.digits = SceneKit.Obj("digits", null, new Vector3(0f, 0.55f, 18f));
+        gm.garbageCollector = SceneKit.Obj("garbageCollector");
+        gm.garbageCollector.SetActive(false);
+        gm.garbageCollector2 = SceneKit.Obj("garbageCollector2");
+        gm.garbageCollector2.SetActive(false);
+        gm.boosters = SceneKit.Obj("boosters");
+        gm.numbersPrefabs = BuildDigitTemplates(templates);
+        gm.digitPrefab = BuildBlockTemplate(templates);
+        gm.boosterPrefab = BuildBoosterTemplate(templates);
+        gm.endObstices = BuildEndZone();
+        BuildGround(gm.player);
+
+        bullets.bulletPrefab = BuildBulletTemplate(templates);
+        var muzzle = SceneKit.Obj("bulletsRespawn");
+        var follow = muzzle.AddComponent<FollowTransform>();
+        follow.target = gm.player.Transform;
+        follow.offset = new Vector3(0f, -TokenHeight, 0.5f);
+        muzzle.Transform.Position = gm.player.Transform.Position + follow.offset;
+        bullets.bulletsRespawn = muzzle.Transform;
+        bullets.bulletsReserve = SceneKit.Obj("bulletsReserve").Transform;
+        bullets.poolFiredBullets = SceneKit.Obj("poolFiredBullets").Transform;
+
+        BuildInterface(gm, canvas);
+    }
+}
