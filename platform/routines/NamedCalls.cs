@@ -28,7 +28,11 @@ public sealed class NamedCalls
             if (call is null) continue;
             found = true;
             try { call(argument); }
-            catch (Exception ex) { engine.ReportError($"'{operation}' on '{target.Path}' failed", ex.InnerException ?? ex); }
+            catch (Exception ex)
+            {
+                // Only reflection's wrapper is peeled off; a script's own exception is reported as thrown.
+                engine.ReportError($"'{operation}' on '{target.Path}' failed", ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
+            }
         }
         if (!found) engine.ReportError($"no operation '{operation}' on '{target.Path}'");
         return found;
@@ -60,10 +64,18 @@ public sealed class NamedCalls
             mi = null;
             for (var t = type; t is not null && mi is null; t = t.BaseType)
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.Name == name && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters) { mi = m; break; }
+                    if (m.Name == name && IsCallable(m)) { mi = m; break; }
             Methods[(type, name)] = mi;
             return mi;
         }
+    }
+
+    /// <summary>No parameter or one plain one (not ref, out or a pointer), and not generic: what a call by name can pass.</summary>
+    static bool IsCallable(MethodInfo m)
+    {
+        if (m.ContainsGenericParameters) return false;
+        var ps = m.GetParameters();
+        return ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsPointer && !ps[0].ParameterType.IsByRefLike);
     }
 
     static Action<object?> Bind(Script s, MethodInfo mi)
