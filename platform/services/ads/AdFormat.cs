@@ -1,0 +1,8 @@
+namespace Tallyshot.Platform;
+
+/// <summary>The two rewarded formats a sponsor can be shown as.</summary>
+public enum AdFormat
+{
+    RewardedVideo,
+    RewardedInterstitial,
+}

@@ -1,0 +1,13 @@
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Runs the sponsor overlay from the main thread every frame: the countdown on real time and the
+/// pointer. It sits on a persistent object made when the network is attached, so that its update
+/// comes before the game's scripts and it can take the pointer away from them while a sponsor shows.
+/// </summary>
+internal sealed class AdOverlayDriver : Script
+{
+    internal SponsorNetwork? Network;
+
+    protected internal override void OnUpdate() => Network?.Tick(Time.UnscaledDeltaTime, Input);
+}

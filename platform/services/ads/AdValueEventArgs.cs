@@ -1,0 +1,9 @@
+namespace Tallyshot.Platform;
+
+/// <summary>The paid notification of an impression.</summary>
+public sealed class AdValueEventArgs : EventArgs
+{
+    public AdValueEventArgs(AdValue value) => Value = value ?? throw new ArgumentNullException(nameof(value));
+
+    public AdValue Value { get; }
+}
