@@ -70,17 +70,10 @@ public sealed class RoutineScheduler
 
     public Routine? StartByName(Script owner, string methodName, object? argument)
     {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(methodName);
         var type = owner.GetType();
-        MethodInfo? mi;
-        lock (RoutineMethods)
-        {
-            if (!RoutineMethods.TryGetValue((type, methodName), out mi))
-            {
-                mi = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-                if (mi is not null && (mi.ReturnType != typeof(IEnumerator<Wait>) || mi.GetParameters().Length > 1)) mi = null;
-                RoutineMethods[(type, methodName)] = mi;
-            }
-        }
+        MethodInfo? mi = FindRoutine(type, methodName, argument is not null);
         if (mi is null)
         {
             engine.ReportError($"no routine '{methodName}' on {type.Name} of '{owner.SceneObject.Path}'");
@@ -96,6 +89,30 @@ public sealed class RoutineScheduler
         {
             engine.ReportError($"routine '{methodName}' of '{owner.SceneObject.Path}' failed to start", ex);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The routine method of that name: returning <c>IEnumerator&lt;Wait&gt;</c> with no parameter or
+    /// one. When both forms exist, the one with a parameter is chosen if there is an argument.
+    /// </summary>
+    static MethodInfo? FindRoutine(Type type, string name, bool withArgument)
+    {
+        lock (RoutineMethods)
+        {
+            if (RoutineMethods.TryGetValue((type, name + (withArgument ? "(1)" : "(0)")), out var cached)) return cached;
+            MethodInfo? none = null, one = null;
+            for (var t = type; t is not null && t != typeof(Script); t = t.BaseType)
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.ReturnType != typeof(IEnumerator<Wait>) || m.ContainsGenericParameters) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) none ??= m;
+                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsByRefLike) one ??= m;
+                }
+            var mi = withArgument ? one ?? none : none ?? one;
+            RoutineMethods[(type, name + (withArgument ? "(1)" : "(0)"))] = mi;
+            return mi;
         }
     }
 

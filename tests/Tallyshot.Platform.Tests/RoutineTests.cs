@@ -83,6 +83,17 @@ public sealed class RoutineTests
         Assert.Equal(0, e.ErrorCount);
     }
 
+    [Fact]
+    public void A_routine_name_with_two_forms_picks_the_one_that_fits_the_argument()
+    {
+        var (e, s) = Setup();
+        s.StartRoutine("Blink");
+        s.StartRoutine("Blink", 2);
+        e.RunFrame();
+        Assert.Equal("blink blink0 blink1", s.Journal.ToString());
+        Assert.Equal(0, e.ErrorCount);
+    }
+
     [Theory]
     [InlineData("NoSuchRoutine")]
     [InlineData("Ping")] // an operation, not a routine

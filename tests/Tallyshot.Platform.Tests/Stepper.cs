@@ -19,6 +19,18 @@ public sealed class Stepper : Script
         finally { Journal.Add("count.end"); }
     }
 
+    /// <summary>Two routines of one name: with and without a count.</summary>
+    IEnumerator<Wait> Blink()
+    {
+        Journal.Add("blink");
+        yield break;
+    }
+
+    IEnumerator<Wait> Blink(int times)
+    {
+        for (int i = 0; i < times; i++) { Journal.Add("blink" + i); yield return Wait.NextFrame; }
+    }
+
     public IEnumerator<Wait> WaitOnce(Wait wait)
     {
         Journal.Add("waiting@" + Time.FrameCount);
