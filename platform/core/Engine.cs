@@ -220,7 +220,7 @@ public sealed partial class Engine : IDisposable
 
     internal void SubtreeDeactivated(SceneObject so)
     {
-        _ = so;
+        Physics.ObjectDeactivated(so);
         Routines.StopInactiveOwners();
     }
 

@@ -2,26 +2,51 @@ using System.Numerics;
 
 namespace Tallyshot.Platform;
 
-/// <summary>A trigger volume. Two enabled colliders of active objects that start to overlap report one contact to the scripts of both.</summary>
+/// <summary>
+/// A trigger volume. Two enabled colliders of active objects that start to overlap report one
+/// contact to the scripts of both; they report again only after they have come apart.
+/// </summary>
 public abstract class Collider : Component
 {
     internal override void OnAttached() => Engine.Physics.Register(this);
     internal override void OnDetached() => Engine.Physics.Unregister(this);
-    internal override void OnEnabledChanged() => Engine.Physics.EnabledChanged(this);
+    internal override void OnEnabledChanged()
+    {
+        if (IsAttached) Engine.Physics.EnabledChanged(this);
+    }
 
     /// <summary>Index in the physics registry, -1 when not registered.</summary>
     internal int PhysicsIndex = -1;
+
+    /// <summary>
+    /// The collider's identity in pair keys. It is renewed whenever the collider is switched off or
+    /// its object deactivated, so that overlaps it had before count as new ones when it comes back.
+    /// </summary>
+    internal int PairId;
+
+    /// <summary>The physics step in which the collider last took part (enabled, active, finite box).</summary>
+    internal int LiveStep;
+
+    /// <summary>Whether the collider sits in the broad phase's sorted list.</summary>
+    internal bool InSweep;
+
+    /// <summary>The world box computed in the latest physics step.</summary>
+    internal WorldBox WorldBox;
+
+    /// <summary>The box in the object's local space: centre and half size (never negative).</summary>
+    internal abstract void GetLocalBox(out Vector3 center, out Vector3 halfSize);
+
+    /// <summary>Registered, enabled and on a live object that is active in the hierarchy.</summary>
+    internal bool TakesPart =>
+        PhysicsIndex >= 0 && Enabled && SceneObject is { IsDestroyed: false, ActiveInHierarchy: true } so && so.Scene.IsLive;
 
     internal override void ResetForClone()
     {
         base.ResetForClone();
         PhysicsIndex = -1;
+        PairId = 0;
+        LiveStep = 0;
+        InSweep = false;
+        WorldBox = default;
     }
-}
-
-/// <summary>A box in the object's local space: centre and size, turned and scaled with the object.</summary>
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
 }

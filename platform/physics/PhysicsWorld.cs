@@ -1,13 +1,122 @@
+using System.Numerics;
+
 namespace Tallyshot.Platform;
 
-/// <summary>Colliders, contacts and rigid bodies. (Completed separately.)</summary>
+/// <summary>
+/// Colliders, contacts and rigid bodies. Each frame (step 4) the bodies move first, then the
+/// contact pass finds the colliders that have just started to overlap and tells the scripts of
+/// both objects. Colliders and bodies join when they are attached and leave when their object
+/// is destroyed; switched off or inactive ones take no part and cost little.
+/// </summary>
 public sealed class PhysicsWorld
 {
     readonly Engine engine;
-    readonly List<Collider> colliders = new();
+    readonly ContactPass contacts = new();
+    readonly BodySolver solver = new();
+    Collider[] colliders = new Collider[256];
+    int colliderCount;
+    Rigidbody[] bodies = new Rigidbody[64];
+    int bodyCount;
+    float groundHeight;
+    bool hasGround = true;
+
     internal PhysicsWorld(Engine engine) => this.engine = engine;
-    internal void Register(Collider c) { c.PhysicsIndex = colliders.Count; colliders.Add(c); }
-    internal void Unregister(Collider c) { colliders.Remove(c); c.PhysicsIndex = -1; }
-    internal void EnabledChanged(Collider c) { _ = c; }
-    internal void Step(float dt) { _ = dt; _ = engine; }
+
+    /// <summary>Height of the ground plane that stops rigid bodies (colliders ignore it).</summary>
+    public float GroundHeight
+    {
+        get => groundHeight;
+        set { if (groundHeight != value) { groundHeight = value; GroundVersion++; } }
+    }
+
+    /// <summary>Whether there is a ground plane at all; without one, bodies fall for ever.</summary>
+    public bool HasGround
+    {
+        get => hasGround;
+        set { if (hasGround != value) { hasGround = value; GroundVersion++; } }
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Colliders attached to live objects, whether or not they take part.</summary>
+    public int ColliderCount => colliderCount;
+    public int BodyCount => bodyCount;
+    /// <summary>Pairs of colliders that overlapped in the latest step.</summary>
+    public int OverlapCount => contacts.OverlapCount;
+    /// <summary>Colliders that took part in the latest step.</summary>
+    public int ActiveColliderCount => contacts.LiveCount;
+
+    /// <summary>Bumped when the ground changes, so sleeping bodies wake and look again.</summary>
+    internal int GroundVersion { get; private set; }
+
+    internal void Register(Collider c)
+    {
+        if (c.PhysicsIndex >= 0) return;
+        if (colliderCount == colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
+        c.PhysicsIndex = colliderCount;
+        c.PairId = contacts.NewPairId();
+        colliders[colliderCount++] = c;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int i = c.PhysicsIndex;
+        if (i < 0 || i >= colliderCount || colliders[i] != c) return;
+        var last = colliders[--colliderCount];
+        colliders[i] = last;
+        last.PhysicsIndex = i;
+        colliders[colliderCount] = null!;
+        c.PhysicsIndex = -1;
+    }
+
+    /// <summary>A collider switched on or off: its overlaps end, and start anew (with a report) if it overlaps when it is back.</summary>
+    internal void EnabledChanged(Collider c) => c.PairId = contacts.NewPairId();
+
+    /// <summary>
+    /// An object went inactive in the hierarchy: its colliders and those below it lose their
+    /// overlaps, even if they come back before the next step.
+    /// </summary>
+    internal void ObjectDeactivated(SceneObject so)
+    {
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.PairId = contacts.NewPairId();
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) ObjectDeactivated(children[i].SceneObject);
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.PhysicsIndex >= 0) return;
+        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+        b.PhysicsIndex = bodyCount;
+        bodies[bodyCount++] = b;
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        int i = b.PhysicsIndex;
+        if (i < 0 || i >= bodyCount || bodies[i] != b) return;
+        // Bodies never touch each other, so their order does not matter: swap the last one in.
+        var last = bodies[--bodyCount];
+        bodies[i] = last;
+        last.PhysicsIndex = i;
+        bodies[bodyCount] = null!;
+        b.PhysicsIndex = -1;
+    }
+
+    /// <summary>Frame step 4: bodies move, then new overlaps are reported.</summary>
+    internal void Step(float dt)
+    {
+        try { solver.Step(bodies, bodyCount, dt, this); }
+        catch (Exception ex) { engine.ReportError("moving the rigid bodies failed", ex); }
+        try { contacts.FindContacts(colliders, colliderCount); }
+        catch (Exception ex)
+        {
+            engine.ReportError("finding contacts failed", ex);
+            contacts.Clear();
+            return;
+        }
+        contacts.Deliver(engine);
+    }
 }

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// Makes its object a falling, tumbling box: gravity pulls it, the ground plane stops it with a
+/// little friction and bounce, and once it lies still it goes to sleep. Its box is the object's
+/// <see cref="BoxCollider"/> if it has one, else a unit cube scaled with the object. Bodies touch
+/// only the ground plane, not each other.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    float mass = 1f;
+    Vector3 velocity;
+    Vector3 angularVelocity;
+
+    /// <summary>Weight of the body; zero, negative or not-a-number values count as the smallest mass allowed.</summary>
+    public float Mass
+    {
+        get => mass;
+        set => mass = value;
+    }
+
+    /// <summary>World velocity in units per second. Setting it wakes the body.</summary>
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set { velocity = value; WakeUp(); }
+    }
+
+    /// <summary>Spin about the world axes through the box's centre, in radians per second. Setting it wakes the body.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => angularVelocity;
+        set { angularVelocity = value; WakeUp(); }
+    }
+
+    /// <summary>Pulled down at 9.81 units per second squared.</summary>
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>Share of the landing speed kept as bounce (small: pieces land with a little hop).</summary>
+    public float Restitution { get; set; } = 0.15f;
+
+    /// <summary>Ground friction coefficient.</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>Lying still: not moved until woken by a new velocity, a push or a change of the ground.</summary>
+    public bool IsSleeping { get; private set; }
+
+    public void WakeUp()
+    {
+        IsSleeping = false;
+        StillTime = 0f;
+    }
+
+    public void Sleep()
+    {
+        IsSleeping = true;
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+        if (IsAttached) SleepPosition = Transform.Position;
+    }
+
+    /// <summary>Changes the velocity at once by <paramref name="impulse"/> divided by the mass.</summary>
+    public void AddImpulse(Vector3 impulse) => Velocity = velocity + impulse * InverseMass;
+
+    internal float InverseMass => 1f / SafeMass;
+
+    internal float SafeMass => float.IsFinite(mass) && mass > MinMass ? mass : MinMass;
+
+    const float MinMass = 1e-4f;
+
+    /// <summary>Index in the physics registry, -1 when not registered.</summary>
+    internal int PhysicsIndex = -1;
+    /// <summary>How long the body has been nearly still while resting on a face.</summary>
+    internal float StillTime;
+    /// <summary>Where it fell asleep; a body moved from there by a script wakes up.</summary>
+    internal Vector3 SleepPosition;
+    /// <summary>The ground's settings when it fell asleep; any change wakes it.</summary>
+    internal int SleepGroundVersion;
+
+    /// <summary>The solver's own update: no wake-up, no checks.</summary>
+    internal void SetMotion(Vector3 v, Vector3 w)
+    {
+        velocity = v;
+        angularVelocity = w;
+    }
+
+    internal void FallAsleep(int groundVersion)
+    {
+        Sleep();
+        SleepGroundVersion = groundVersion;
+    }
+
+    internal override void OnAttached() => Engine.Physics.AddBody(this);
+    internal override void OnDetached() => Engine.Physics.RemoveBody(this);
+    internal override void OnEnabledChanged() => WakeUp();
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        PhysicsIndex = -1;
+    }
+}

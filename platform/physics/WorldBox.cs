@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Tallyshot.Platform;
+
+/// <summary>
+/// A collider's box in world space: its centre and three half-edge vectors (turned and scaled;
+/// under a non-uniformly scaled, turned parent they may lean, which the overlap test allows),
+/// and the axis-aligned bounds around it for the broad phase.
+/// </summary>
+internal struct WorldBox
+{
+    public Vector3 Center;
+    public Vector3 E0, E1, E2;
+    public Vector3 Min, Max;
+    /// <summary>Edges along the world axes: the bounds are the box itself, no finer test needed.</summary>
+    public bool AxisAligned;
+
+    /// <summary>
+    /// How deep two boxes must go into each other to count as overlapping (one millimetre).
+    /// Boxes that only touch at a face, like the pieces of an exploded block laid side by side,
+    /// do not overlap; the margin also covers float rounding at positions far down the track.
+    /// </summary>
+    public const float Slop = 1e-3f;
+
+    public static WorldBox From(in Matrix4x4 m, Vector3 localCenter, Vector3 half)
+    {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        WorldBox b;
+        b.Center = localCenter.X * r0 + localCenter.Y * r1 + localCenter.Z * r2 + new Vector3(m.M41, m.M42, m.M43);
+        b.E0 = r0 * half.X;
+        b.E1 = r1 * half.Y;
+        b.E2 = r2 * half.Z;
+        var a0 = Vector3.Abs(b.E0); var a1 = Vector3.Abs(b.E1); var a2 = Vector3.Abs(b.E2);
+        var ext = a0 + a1 + a2;
+        b.Min = b.Center - ext;
+        b.Max = b.Center + ext;
+        float off = a0.Y + a0.Z + a1.X + a1.Z + a2.X + a2.Y;
+        b.AxisAligned = off <= 1e-6f * (ext.X + ext.Y + ext.Z);
+        return b;
+    }
+
+    public readonly bool IsFinite => PhysicsMath.IsFinite(Min) && PhysicsMath.IsFinite(Max);
+
+    /// <summary>Axis-aligned bounds overlap by more than the slop on all three axes.</summary>
+    public readonly bool BoundsOverlap(in WorldBox o) =>
+        Min.X < o.Max.X - Slop && o.Min.X < Max.X - Slop &&
+        Min.Y < o.Max.Y - Slop && o.Min.Y < Max.Y - Slop &&
+        Min.Z < o.Max.Z - Slop && o.Min.Z < Max.Z - Slop;
+
+    /// <summary>
+    /// Whether the two boxes overlap by more than the slop: the bounds first, then (unless both
+    /// boxes are axis-aligned) the separating-axis test over the face normals of both boxes and
+    /// the cross products of their edges.
+    /// </summary>
+    public readonly bool Overlaps(in WorldBox o)
+    {
+        if (!BoundsOverlap(o)) return false;
+        if (AxisAligned && o.AxisAligned) return true;
+        var d = o.Center - Center;
+        // Face normals; for an upright box these point along the edges themselves.
+        if (Separates(Vector3.Cross(E1, E2), d, o)) return false;
+        if (Separates(Vector3.Cross(E2, E0), d, o)) return false;
+        if (Separates(Vector3.Cross(E0, E1), d, o)) return false;
+        if (Separates(Vector3.Cross(o.E1, o.E2), d, o)) return false;
+        if (Separates(Vector3.Cross(o.E2, o.E0), d, o)) return false;
+        if (Separates(Vector3.Cross(o.E0, o.E1), d, o)) return false;
+        // Edge against edge.
+        if (Separates(Vector3.Cross(E0, o.E0), d, o)) return false;
+        if (Separates(Vector3.Cross(E0, o.E1), d, o)) return false;
+        if (Separates(Vector3.Cross(E0, o.E2), d, o)) return false;
+        if (Separates(Vector3.Cross(E1, o.E0), d, o)) return false;
+        if (Separates(Vector3.Cross(E1, o.E1), d, o)) return false;
+        if (Separates(Vector3.Cross(E1, o.E2), d, o)) return false;
+        if (Separates(Vector3.Cross(E2, o.E0), d, o)) return false;
+        if (Separates(Vector3.Cross(E2, o.E1), d, o)) return false;
+        if (Separates(Vector3.Cross(E2, o.E2), d, o)) return false;
+        return true;
+    }
+
+    /// <summary>The boxes' shadows on the axis are apart (or overlap by no more than the slop).</summary>
+    readonly bool Separates(Vector3 axis, Vector3 d, in WorldBox o)
+    {
+        float len2 = axis.LengthSquared();
+        // Parallel edges (or a flat box) give no usable axis; the other axes decide.
+        if (len2 < 1e-20f) return false;
+        float rA = MathF.Abs(Vector3.Dot(E0, axis)) + MathF.Abs(Vector3.Dot(E1, axis)) + MathF.Abs(Vector3.Dot(E2, axis));
+        float rB = MathF.Abs(Vector3.Dot(o.E0, axis)) + MathF.Abs(Vector3.Dot(o.E1, axis)) + MathF.Abs(Vector3.Dot(o.E2, axis));
+        return MathF.Abs(Vector3.Dot(d, axis)) >= rA + rB - Slop * MathF.Sqrt(len2);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Xunit;
+
+namespace Tallyshot.Platform.Tests;
+
+/// <summary>The sort-and-sweep contact pass against a plain every-pair check, frame by frame, on a long busy track.</summary>
+public sealed class PhysicsBroadPhaseTests
+{
+    [Theory]
+    [InlineData(1, 300, 600f)]
+    [InlineData(2, 300, 60f)]   // crowded: many overlaps at once
+    [InlineData(3, 120, 2000f)] // far down the track
+    public void Sweep_finds_exactly_the_new_overlaps_that_checking_every_pair_finds(int seed, int count, float trackLength)
+    {
+        var e = Engine.Start(new EngineOptions { Seed = seed });
+        var rng = e.Random;
+        var sink = new List<(SceneObject Self, Collider Other, int Frame)>();
+        var objects = new List<SceneObject>();
+        var colliders = new List<BoxCollider>();
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("box" + i);
+            Place(o, rng, trackLength);
+            var c = o.AddComponent<BoxCollider>();
+            c.Size = new Vector3(rng.Range(0.2f, 3f), rng.Range(0.2f, 2f), rng.Range(0.2f, 4f));
+            if (rng.Range(0, 4) == 0) c.Center = new Vector3(rng.Range(-1f, 1f), 0f, rng.Range(-1f, 1f));
+            PhysicsContactProbe.On(o, sink);
+            objects.Add(o);
+            colliders.Add(c);
+        }
+
+        var before = new HashSet<(int, int)>();
+        int totalNew = 0;
+        for (int frame = 1; frame <= 150; frame++)
+        {
+            Shake(objects, colliders, rng, trackLength, frame);
+            var now = EveryPair(colliders);
+            var expected = new HashSet<(int, int)>(now);
+            expected.ExceptWith(before);
+            before = now;
+
+            sink.Clear();
+            e.RunFrame();
+
+            var told = new Dictionary<(int, int), int>();
+            foreach (var (self, other, f) in sink)
+            {
+                Assert.Equal(frame, f);
+                var key = Key(objects.IndexOf(self), objects.IndexOf(other.SceneObject));
+                told[key] = told.GetValueOrDefault(key) + 1;
+            }
+            Assert.Equal(expected.OrderBy(k => k), told.Keys.OrderBy(k => k));
+            Assert.All(told.Values, n => Assert.Equal(2, n)); // once to each side
+            Assert.Equal(now.Count, e.Physics.OverlapCount);
+            totalNew += expected.Count;
+        }
+        // The run really exercised the pass.
+        Assert.True(totalNew > 20, $"only {totalNew} new overlaps in the run");
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    static void Place(SceneObject o, Rng rng, float trackLength)
+    {
+        o.Transform.LocalPosition = new Vector3(rng.Range(-3f, 3f), rng.Range(-1f, 1f), rng.Range(0f, trackLength));
+        o.Transform.LocalEulerAngles = rng.Range(0, 3) == 0
+            ? new Vector3(rng.Range(0f, 360f), rng.Range(0f, 360f), rng.Range(0f, 360f))
+            : Vector3.Zero;
+    }
+
+    /// <summary>Most boxes drift a little, a few jump anywhere, a few switch off or on.</summary>
+    static void Shake(List<SceneObject> objects, List<BoxCollider> colliders, Rng rng, float trackLength, int frame)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var t = objects[i].Transform;
+            int roll = rng.Range(0, 100);
+            if (roll < 60) t.LocalPosition += new Vector3(rng.Range(-0.1f, 0.1f), 0f, rng.Range(-0.4f, 0.4f));
+            else if (roll < 62) Place(objects[i], rng, trackLength);
+            else if (roll < 64) colliders[i].Enabled = !colliders[i].Enabled;
+            else if (roll < 66) objects[i].SetActive(!objects[i].ActiveSelf);
+            else if (roll < 68) t.LocalEulerAngles += new Vector3(0f, rng.Range(-20f, 20f), 0f);
+        }
+        // A token running down the track through everything.
+        var token = objects[0].Transform;
+        token.LocalPosition = new Vector3(0f, 0f, frame * trackLength / 150f);
+    }
+
+    /// <summary>Every pair checked, with the world boxes built from the engine's own world matrices.</summary>
+    static HashSet<(int, int)> EveryPair(List<BoxCollider> colliders)
+    {
+        var boxes = new WorldBox[colliders.Count];
+        var live = new bool[colliders.Count];
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            live[i] = c.Enabled && c.SceneObject.ActiveInHierarchy;
+            boxes[i] = WorldBox.From(c.Transform.WorldMatrix, c.Center, Vector3.Abs(c.Size) * 0.5f);
+        }
+        var pairs = new HashSet<(int, int)>();
+        for (int i = 0; i < colliders.Count; i++)
+            for (int j = i + 1; j < colliders.Count; j++)
+                if (live[i] && live[j] && boxes[i].Overlaps(boxes[j])) pairs.Add((i, j));
+        return pairs;
+    }
+
+    static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
+
+    [Fact]
+    public void A_grid_of_face_touching_pieces_has_no_overlaps()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var sink = new List<(SceneObject, Collider, int)>();
+        var origin = new Vector3(0.37f, 0.1f, 812.3f);
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+                for (int z = 0; z < 5; z++)
+                {
+                    var piece = Primitives.CreateCube();
+                    piece.Transform.Position = origin + 0.2f * new Vector3(x, y, z);
+                    piece.Transform.LocalScale = new Vector3(0.2f);
+                    PhysicsContactProbe.On(piece, sink);
+                }
+        e.RunFrame();
+        Assert.Equal(125, e.Physics.ActiveColliderCount);
+        Assert.Equal(0, e.Physics.OverlapCount);
+        Assert.Empty(sink);
+    }
+}
