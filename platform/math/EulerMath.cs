@@ -18,26 +18,36 @@ public static class EulerMath
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>
+    /// Euler angles of a turn. The pitch comes from atan2 of its sine and cosine, which stays
+    /// precise near straight up or down (asin loses most of its digits there). Only within a few
+    /// hundredths of a degree of straight up or down, where heading and roll turn about the same
+    /// axis, is the roll folded into the heading (z reads 0).
+    /// </summary>
     public static Vector3 FromQuaternion(Quaternion q)
     {
         q = Quaternion.Normalize(q);
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
+        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        float cosX = MathF.Sqrt(m02 * m02 + m22 * m22);
+        float x = MathF.Atan2(sinX, cosX);
+        float y, z;
+        if (cosX < GimbalCosine)
         {
-            // Looking straight up or down: y and z turn about the same axis, so fold z into y.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = 2f * MathF.Atan2(q.Y, q.W);
+            y = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            y = MathF.Atan2(m02, m22);
             z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         return new Vector3(Wrap360(x / Deg), Wrap360(y / Deg), Wrap360(z / Deg));
     }
+
+    /// <summary>Cosine of the pitch below which heading and roll are read as one turn (about 0.03 degrees from straight up or down).</summary>
+    const float GimbalCosine = 5e-4f;
 
     /// <summary>An angle brought into [0, 360), with values a hair below 360 read as 0.</summary>
     public static float Wrap360(float degrees)
