@@ -56,10 +56,10 @@ public static partial class GameScene
         field.Transform.Position = token.Transform.Position + followField.offset;
 
         var ground = SceneKit.Obj("Ground");
-        ground.AddBox(Vector3.Zero, new Vector3(40f, 1f, 60f));
+        ground.AddBox(Vector3.Zero, new Vector3(40f, 1f, 400f));
         var followGround = ground.AddComponent<FollowTransform>();
         followGround.target = token.Transform;
-        followGround.offset = new Vector3(0f, -TokenHeight - 0.45f, 140f);
+        followGround.offset = new Vector3(0f, -TokenHeight - 0.45f, 150f);
         ground.Transform.Position = token.Transform.Position + followGround.offset;
     }
 

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tallyshot.Platform;
+using Xunit;
+
+namespace Tallyshot.Game.Tests;
+
+public class ExplosionTests
+{
+    static List<SceneObject> Pieces(GameDriver game)
+    {
+        var pieces = new List<SceneObject>();
+        game.Engine.FindAll(static o => o.Name == "Piece", pieces);
+        return pieces;
+    }
+
+    [Fact]
+    public void Exploding_makes_a_grid_of_pieces_from_the_object_towards_plus_xyz_that_fall_and_settle()
+    {
+        using var game = GameDriver.Start();
+        game.Frames(2);
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(6f, 3f, -30f);
+        var explosion = box.AddComponent<Explosion>();
+        explosion.Exploide();
+        Assert.False(box.ActiveSelf);
+        var pieces = Pieces(game);
+        Assert.Equal(125, pieces.Count);
+        var expected = new HashSet<Vector3>();
+        for (int x = 0; x < 5; x++) for (int y = 0; y < 5; y++) for (int z = 0; z < 5; z++)
+            expected.Add(new Vector3(6f, 3f, -30f) + 0.2f * new Vector3(x, y, z));
+        foreach (var p in pieces)
+        {
+            Assert.Contains(expected, e => Vector3.Distance(e, p.Transform.Position) < 1e-4f);
+            Assert.Equal(new Vector3(0.2f), p.Transform.LocalScale);
+            Assert.Equal(0.2f, p.GetComponent<Rigidbody>()!.Mass, 5);
+        }
+        game.Frames(60 * 5);
+        foreach (var p in pieces)
+        {
+            var body = p.GetComponent<Rigidbody>()!;
+            Assert.True(body.IsSleeping || body.Velocity.Length() < 0.05f, $"{p.Name} still moving at {body.Velocity}");
+            Assert.InRange(p.Transform.Position.Y, 0.05f, 1.2f);
+        }
+    }
+
+    [Fact]
+    public void The_crate_at_the_finish_bursts_when_it_lands_on_the_ground()
+    {
+        using var game = GameDriver.Start();
+        game.Frames(2);
+        var gm = game.Manager;
+        var crate = gm.endTile.Transform.Find("Crate")!.SceneObject;
+        Assert.Empty(Pieces(game));
+        gm.player.Transform.Position = new Vector3(0, GameScene.TokenHeight, gm.spawningDistance);
+        gm.counter = GlobalValues.SpwanLimit;
+        Assert.True(game.RunUntil(() => !crate.ActiveSelf, 60 * 5), "the crate fell and broke");
+        Assert.Equal(125, Pieces(game).Count);
+        Assert.Equal(0, game.Engine.ErrorCount);
+    }
+}
