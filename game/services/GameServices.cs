@@ -5,6 +5,6 @@ namespace Tallyshot.Game;
 /// <summary>The game's calls into the platform services.</summary>
 public static class GameServices
 {
-    /// <summary>The level driver asks the analytics service to start at every load of the game scene.</summary>
-    public static void InitializeAnalytics(Engine engine) => _ = engine;
+    /// <summary>The level driver asks the analytics service to start at every load of the game scene; with none installed nothing happens.</summary>
+    public static void InitializeAnalytics(Engine engine) => engine.Services.TryGet<IAnalytics>()?.Initialize();
 }

@@ -143,3 +143,21 @@ public class LevelDriverTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class LevelDriverServiceTests
+{
+    [Fact]
+    public void Every_load_of_the_game_scene_starts_the_analytics_service()
+    {
+        var engine = Tallyshot.Platform.Engine.Start(new Tallyshot.Platform.EngineOptions());
+        var analytics = new Tallyshot.Platform.RecordingAnalytics();
+        engine.Services.Set<Tallyshot.Platform.IAnalytics>(analytics);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadNow(GameSetup.GameScene);
+        engine.RunFrame();
+        engine.Scenes.Load(GameSetup.GameScene);
+        engine.RunFrame();
+        engine.RunFrame();
+        Assert.Equal(2, analytics.InitializeCount);
+    }
+}
