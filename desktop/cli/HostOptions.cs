@@ -1,0 +1,31 @@
+namespace Tallyshot.Desktop;
+
+/// <summary>What the command line asked for. Defaults are what a plain start (no options) gets: a window that plays the game.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Default frame cap of the window.</summary>
+    public const int DefaultFps = 60;
+
+    /// <summary>The data folder given with --data-dir; null picks the platform's usual place.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>The seed of the random source; null takes one from the clock.</summary>
+    public long? Seed { get; init; }
+    /// <summary>No window: fixed 1/60 s frames, as fast as the machine runs them.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>The built-in player drives the input.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>PNG file for the last frame drawn (window only).</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>The simulated ad network's fill.</summary>
+    public AdsFill Ads { get; init; } = AdsFill.Fill;
+    /// <summary>JSON file for a snapshot of the scene at exit.</summary>
+    public string? Dump { get; init; }
+    /// <summary>Frame cap of the window; 0 is uncapped.</summary>
+    public int Fps { get; init; } = DefaultFps;
+    /// <summary>Print one JSON line about the run at exit.</summary>
+    public bool Summary { get; init; }
+    /// <summary>Informational log lines on the console too (normally only warnings and errors).</summary>
+    public bool Verbose { get; init; }
+}
