@@ -1,0 +1,29 @@
+namespace Tallyshot.Desktop;
+
+/// <summary>The executable: reads the command line and runs the game (a window that plays, with no options).</summary>
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the executable with these arguments and writers; returns the exit status (0 done, 1 failed, 2 bad options).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            stdout.Write(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (parsed.Options is null)
+        {
+            stderr.WriteLine($"tallyshot: {parsed.Error}");
+            stderr.WriteLine();
+            stderr.Write(CommandLine.Usage);
+            return ExitCodes.BadOptions;
+        }
+        using var stop = StopSignal.ListenToProcess();
+        return new DesktopHost(parsed.Options, stdout, stderr, stop).Run();
+    }
+}

@@ -1,0 +1,53 @@
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// Where the game keeps its preferences, analytics, logs and pictures: --data-dir when given,
+/// else the platform's usual place for application data.
+/// </summary>
+public static class DataFolder
+{
+    /// <summary>The folder to use: <paramref name="dataDir"/>, or the platform default (null when the platform has no home to put it in).</summary>
+    public static string? Locate(string? dataDir)
+    {
+        if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
+        if (OperatingSystem.IsWindows())
+            return Under(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tallyshot");
+        if (OperatingSystem.IsMacOS())
+            return Under(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tallyshot");
+        return XdgLocation(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>
+    /// The freedesktop place: $XDG_DATA_HOME/tallyshot, else ~/.local/share/tallyshot. A relative
+    /// $XDG_DATA_HOME is ignored, as the freedesktop rules say.
+    /// </summary>
+    public static string? XdgLocation(string? xdgDataHome, string? home)
+    {
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, "tallyshot");
+        return Under(home, ".local", "share", "tallyshot");
+    }
+
+    /// <summary>Creates the folder. Null and a reason when that fails: the game then runs with nothing saved.</summary>
+    public static string? Prepare(string? folder, out string? problem)
+    {
+        problem = null;
+        if (folder is null)
+        {
+            problem = "there is no home folder to keep the game's data in";
+            return null;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"could not create the data folder '{folder}': {ex.Message}";
+            return null;
+        }
+    }
+
+    static string? Under(string? root, params string[] parts) =>
+        string.IsNullOrEmpty(root) || !Path.IsPathRooted(root) ? null : Path.Combine([root, .. parts]);
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Tallyshot.Game;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// One run of the desktop executable: finds the data folder, sets up the console and file log,
+/// starts the game, runs it in a window or headless, and at exit saves the preferences and
+/// writes what the command line asked for (screenshot, scene dump, summary line).
+/// </summary>
+public sealed class DesktopHost
+{
+    readonly HostOptions options;
+    readonly TextWriter stdout;
+    readonly TextWriter stderr;
+    readonly StopSignal stop;
+
+    public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
+    {
+        this.options = options;
+        this.stdout = stdout;
+        this.stderr = stderr;
+        this.stop = stop;
+    }
+
+    public HostOptions Options => options;
+    /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
+    public OverlayList Overlays { get; } = new();
+
+    /// <summary>Runs the game to the end; returns the exit status.</summary>
+    public int Run()
+    {
+        long seed = options.Seed ?? DateTime.UtcNow.Ticks;
+        string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out string? dataProblem);
+        using var console = new ConsoleLogProvider(options.Verbose ? LogLevel.Information : LogLevel.Warning);
+        string? logProblem = null;
+        using var file = data is null ? null
+            : FileLoggerProvider.Open(Path.Combine(data, "logs", "tallyshot.log"), options.Verbose ? LogLevel.Debug : LogLevel.Information, out logProblem);
+        ILoggerProvider[] providers = file is null ? [console] : [console, file];
+
+        Engine engine;
+        try
+        {
+            engine = GameSetup.StartProcess(new EngineOptions
+            {
+                DataFolder = data,
+                Seed = seed,
+                LoggerProviders = providers,
+                Headless = options.Headless,
+            });
+        }
+        catch (Exception ex)
+        {
+            file?.CreateLogger("Host").LogCritical(ex, "the game could not start");
+            return Fail($"the game could not start: {ex.Message}");
+        }
+
+        try
+        {
+            var log = engine.CreateLogger("Host");
+            if (dataProblem is not null) log.LogError("{Problem}; playing with nothing saved", dataProblem);
+            if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
+            log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
+                seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
+            RegisterServices(engine);
+            return Play(engine, log);
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
+
+    /// <summary>What desktop services can find through the engine: the command line's choices and the window's overlays.</summary>
+    void RegisterServices(Engine engine)
+    {
+        engine.Services.Set(options);
+        engine.Services.Set(Overlays);
+    }
+
+    int Play(Engine engine, ILogger log)
+    {
+        var control = new LoopControl(options.Frames, options.Autoplay ? new Autoplayer() : null, stop);
+        WindowLoop? window = null;
+        if (!options.Headless)
+        {
+            window = WindowLoop.Open(engine, options.Fps, Overlays, out string? problem);
+            if (window is null) return Fail(problem!);
+        }
+
+        try
+        {
+            bool screenshotSaved = false;
+            var clock = Stopwatch.StartNew();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            int frames = window is null
+                ? HeadlessLoop.Run(engine, control)
+                : window.Run(engine, control, options.Screenshot, out screenshotSaved);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            clock.Stop();
+            log.LogInformation("ran {Frames} frames in {Seconds:0.000} s ({Rate:0} frames/s), {Bytes} bytes allocated by the frame loop",
+                frames, clock.Elapsed.TotalSeconds, frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), allocated);
+            if (stop.Requested) log.LogInformation("stopping on request");
+
+            int code = ExitCodes.Ok;
+            if (control.GaveUp) code = Fail($"the game stopped after {LoopControl.MaxFailedFrames} failed frames in a row (see the log)");
+            if (options.Screenshot is not null && !screenshotSaved) code = Fail($"could not save the screenshot to '{options.Screenshot}'");
+
+            engine.Shutdown();
+            if (options.Dump is not null && !WriteDump(engine, options.Dump, log)) code = ExitCodes.Failed;
+            if (options.Summary)
+            {
+                stdout.WriteLine(RunSummary.Line(engine, frames, allocated));
+                stdout.Flush();
+            }
+            return code;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    bool WriteDump(Engine engine, string path, ILogger log)
+    {
+        try
+        {
+            SceneDump.WriteFile(engine, path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.LogError(ex, "writing the scene dump failed");
+            Fail($"could not write the scene dump to '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    int Fail(string message)
+    {
+        stderr.WriteLine($"tallyshot: {message}");
+        stderr.Flush();
+        return ExitCodes.Failed;
+    }
+}

@@ -1,0 +1,29 @@
+using Tallyshot.Game;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>What both frame loops share: when to stop, and the built-in player if it plays.</summary>
+internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopSignal stop)
+{
+    /// <summary>Consecutive frames that may fail (an exception out of the engine or the renderer) before the run gives up.</summary>
+    public const int MaxFailedFrames = 30;
+
+    int failedInARow;
+
+    public int FrameLimit { get; } = frameLimit ?? int.MaxValue;
+    public Autoplayer? Autoplayer { get; } = autoplayer;
+    public StopSignal Stop { get; } = stop;
+    /// <summary>Set when the loop gave up after too many failed frames.</summary>
+    public bool GaveUp { get; private set; }
+
+    public void FrameSucceeded() => failedInARow = 0;
+
+    /// <summary>Reports a failed frame; true while the loop should go on.</summary>
+    public bool FrameFailed(Tallyshot.Platform.Engine engine, Exception ex)
+    {
+        engine.ReportError("the frame failed", ex);
+        if (++failedInARow < MaxFailedFrames) return true;
+        GaveUp = true;
+        return false;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text;
+using System.Text.Json;
+using Tallyshot.Game;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>The one JSON line --summary prints at exit: how far the run got and how it went.</summary>
+public static class RunSummary
+{
+    /// <param name="frames">Frames the loop ran.</param>
+    /// <param name="allocatedBytes">Managed bytes the frame loop allocated (start-up not counted).</param>
+    public static string Line(Engine engine, int frames, long allocatedBytes)
+    {
+        var status = GameStatus.Read(engine);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("scene", status.Scene);
+            w.WriteNumber("level", status.Level);
+            w.WriteNumber("score", status.Score);
+            w.WriteNumber("playerValue", status.PlayerValue);
+            w.WriteString("state", status.State);
+            w.WriteNumber("levelsWon", status.LevelsWon);
+            w.WriteNumber("levelsLost", status.LevelsLost);
+            w.WriteNumber("objects", engine.LiveObjectCount);
+            w.WriteNumber("errors", engine.ErrorCount);
+            w.WriteNumber("allocatedBytes", allocatedBytes);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

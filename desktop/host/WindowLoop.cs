@@ -1,0 +1,136 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// The game in a real window: a resizable portrait window that reads the input, runs the
+/// engine's frame on the real clock, draws the scene, its interface and the overlays, and quits
+/// on Esc, on the window's close button or on a stop request. F11 toggles fullscreen.
+/// </summary>
+internal sealed class WindowLoop : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Tallyshot";
+
+    readonly Renderer renderer;
+    readonly OverlayList overlays;
+    readonly WindowInput input = new();
+    bool closed;
+
+    WindowLoop(Renderer renderer, OverlayList overlays)
+    {
+        this.renderer = renderer;
+        this.overlays = overlays;
+    }
+
+    /// <summary>Opens the window and its renderer; null and a reason when there is no display or drawing cannot be set up.</summary>
+    public static WindowLoop? Open(Engine engine, int fps, OverlayList overlays, out string? problem)
+    {
+        var log = engine.CreateLogger("Window");
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            log.LogError("no display: {Reason}", missing);
+            problem = "could not open a window: is a display (or Xvfb) available?";
+            return null;
+        }
+        problem = null;
+        RaylibLog.RouteTo(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Stop();
+            problem = "could not open a window: is a display (or Xvfb) available?";
+            return null;
+        }
+        Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        // Esc is read by the loop itself, so quitting goes through the same orderly exit as the close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(fps);
+        try
+        {
+            return new WindowLoop(new Renderer(engine.CreateLogger("Renderer")), overlays);
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "setting up drawing failed");
+            Raylib.CloseWindow();
+            RaylibLog.Stop();
+            problem = $"could not set up drawing in the window: {ex.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the limit, a quit or a stop request; returns how many ran. When
+    /// <paramref name="screenshot"/> is given, the last frame is saved there as PNG (a quit before
+    /// the limit draws one more picture of the final state to save); <paramref name="saved"/> says
+    /// whether that worked.
+    /// </summary>
+    public int Run(Engine engine, LoopControl control, string? screenshot, out bool saved)
+    {
+        saved = false;
+        int frames = 0;
+        bool captured = false;
+        while (frames < control.FrameLimit && !control.Stop.Requested)
+        {
+            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            try
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                float dt = Raylib.GetFrameTime();
+                bool capture = screenshot is not null && frames + 1 == control.FrameLimit;
+                input.Read(engine, w, h, dt);
+                control.Autoplayer?.BeforeFrame(engine);
+                engine.BeginFrame(dt);
+                bool ok = Draw(engine, w, h, capture ? screenshot : null);
+                if (capture) { captured = true; saved = ok; }
+                engine.EndFrame();
+                control.FrameSucceeded();
+            }
+            catch (Exception ex)
+            {
+                if (!control.FrameFailed(engine, ex)) break;
+            }
+            frames++;
+        }
+        if (screenshot is not null && !captured)
+        {
+            try { saved = Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screenshot); }
+            catch (Exception ex) { engine.ReportError("drawing the final picture failed", ex); }
+        }
+        return frames;
+    }
+
+    /// <summary>Draws one picture: scene, interface, overlays; saved to <paramref name="screenshot"/> before it is shown, when given.</summary>
+    bool Draw(Engine engine, int w, int h, string? screenshot)
+    {
+        bool saved = false;
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer.Draw(engine, w, h);
+            overlays.DrawAll(engine, w, h);
+            if (screenshot is not null) saved = renderer.SaveScreenshot(screenshot);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        return saved;
+    }
+
+    /// <summary>Closes the renderer and the window (after the engine has saved what it must).</summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        RaylibLog.Stop();
+    }
+}

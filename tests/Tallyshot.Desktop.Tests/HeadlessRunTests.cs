@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Tallyshot.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_reaches_the_game_scene_and_prints_one_summary_line()
+    {
+        using var data = new TempFolder();
+        var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "90", "--seed", "1", "--summary", "--data-dir", data.Path);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        using var doc = JsonDocument.Parse(line);
+        var s = doc.RootElement;
+        Assert.Equal(90, s.GetProperty("frames").GetInt32());
+        Assert.Equal(1, s.GetProperty("scene").GetInt32());
+        Assert.Contains(s.GetProperty("state").GetString(), new[] { "menu", "running", "won", "lost" });
+        Assert.Equal(0, s.GetProperty("errors").GetInt32());
+        Assert.True(s.GetProperty("objects").GetInt32() > 0);
+        Assert.True(s.GetProperty("allocatedBytes").GetInt64() >= 0);
+        foreach (var name in new[] { "level", "score", "playerValue", "levelsWon", "levelsLost" })
+            Assert.Equal(JsonValueKind.Number, s.GetProperty(name).ValueKind);
+
+        // The run kept its log in the data folder.
+        var log = File.ReadAllText(Path.Combine(data.Path, "logs", "tallyshot.log"));
+        Assert.Contains("Host: Tallyshot starting: seed 1,", log, StringComparison.Ordinal);
+        Assert.Contains("Host: ran 90 frames", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_dump_is_valid_json_with_every_field_of_every_object()
+    {
+        using var data = new TempFolder();
+        var dump = data.File("out", "scene.json");
+        var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "60", "--seed", "3", "--dump", dump, "--data-dir", data.Path);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Equal("", stdout);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal(60, root.GetProperty("frame").GetInt32());
+        Assert.Equal(1.0, root.GetProperty("time").GetDouble(), 3);
+        Assert.Equal(1, root.GetProperty("scene").GetInt32());
+        var objects = root.GetProperty("objects").EnumerateArray().ToArray();
+        Assert.NotEmpty(objects);
+        string[] fields = ["path", "name", "tag", "active", "activeInHierarchy", "position", "localPosition", "euler", "localScale", "components", "text", "color", "collider", "renderer"];
+        foreach (var o in objects)
+        {
+            Assert.Equal(fields, o.EnumerateObject().Select(p => p.Name).ToArray());
+            Assert.EndsWith(o.GetProperty("name").GetString()!, o.GetProperty("path").GetString(), StringComparison.Ordinal);
+            Assert.Equal(3, o.GetProperty("position").GetArrayLength());
+        }
+        Assert.Contains(objects, o => o.GetProperty("renderer").ValueKind == JsonValueKind.True);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_and_the_game_runs_without_it()
+    {
+        using var temp = new TempFolder();
+        var blocker = temp.File("blocker");
+        File.WriteAllText(blocker, "");
+        var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "5", "--summary", "--data-dir", Path.Combine(blocker, "data"));
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(5, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_fails_the_run_with_a_message()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("blocker"), "");
+        var (code, _, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "1", "--data-dir", temp.Path, "--dump", temp.File("blocker", "x.json"));
+        Assert.Equal(1, code);
+        Assert.Contains("tallyshot: could not write the scene dump to", stderr, StringComparison.Ordinal);
+    }
+}
