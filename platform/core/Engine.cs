@@ -278,9 +278,14 @@ public sealed partial class Engine : IDisposable
 
     void DestroyTree(SceneObject obj)
     {
-        foreach (var c in obj.Transform.ChildList.ToArray()) DestroyTree(c.SceneObject);
-        foreach (var c in obj.ComponentList)
+        // Index loops: no snapshot array per destroyed object (blocks are destroyed every frame),
+        // and an OnDestroy that adds a component cannot break the walk.
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Script s && s.created && !s.destroyed)
             {
                 s.destroyed = true;
@@ -305,12 +310,8 @@ public sealed partial class Engine : IDisposable
 
     // ---- finding --------------------------------------------------------------------------
 
-    /// <summary>Root objects of the objects that survive loads, then of the current scene.</summary>
-    public IEnumerable<SceneObject> AllRoots()
-    {
-        foreach (var r in Scenes.Persistent.Roots) if (!r.IsDestroyed) yield return r;
-        foreach (var r in Scenes.Active.Roots) if (!r.IsDestroyed) yield return r;
-    }
+    /// <summary>Root objects of the objects that survive loads, then of the current scene (walking them allocates nothing).</summary>
+    public RootObjects AllRoots() => new(Scenes.Persistent.Roots, Scenes.Active.Roots);
 
     /// <summary>The live object tagged "MainCamera" that is active in the hierarchy.</summary>
     public SceneObject? MainCameraObject
