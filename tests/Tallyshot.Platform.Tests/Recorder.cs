@@ -9,6 +9,8 @@ public sealed class Recorder : Script
     public bool FailInUpdate;
     /// <summary>Extra work done in OnUpdate after the journal line (spawning, destroying, loading).</summary>
     public Action<Recorder>? DuringUpdate;
+    /// <summary>Extra work done in OnDestroy after the journal line.</summary>
+    public Action<Recorder>? DuringDestroy;
 
     public Recorder() { }
     public Recorder(Journal journal, string id) { Journal = journal; Id = id; }
@@ -22,7 +24,11 @@ public sealed class Recorder : Script
         if (FailInUpdate) Explode();
     }
     protected internal override void OnAfterUpdate() => Journal.Add(Id + ".after");
-    protected internal override void OnDestroy() => Journal.Add(Id + ".destroy");
+    protected internal override void OnDestroy()
+    {
+        Journal.Add(Id + ".destroy");
+        DuringDestroy?.Invoke(this);
+    }
 
     void Explode() => throw new InvalidOperationException("boom in " + Id);
 

@@ -1,0 +1,37 @@
+namespace Tallyshot.Platform.Tests;
+
+/// <summary>A busy script for steady-state frames: it reschedules a call to itself and runs a looping routine.</summary>
+public sealed class Pinger : Script
+{
+    public int Pings;
+    public int Steps;
+    public int Updates;
+    /// <summary>Off: only counts updates (no calls or routines of its own).</summary>
+    public bool Busy = true;
+
+    protected internal override void OnStart()
+    {
+        if (!Busy) return;
+        CallLater(nameof(Ping), 0.05f);
+        StartRoutine(Loop(), "loop");
+    }
+
+    protected internal override void OnUpdate() => Updates++;
+
+    public void Ping()
+    {
+        Pings++;
+        CallLater(nameof(Ping), 0.05f);
+    }
+
+    IEnumerator<Wait> Loop()
+    {
+        while (true)
+        {
+            Steps++;
+            yield return Wait.NextFrame;
+            yield return Wait.ForSeconds(0.02f);
+            yield return Wait.EndOfFrame;
+        }
+    }
+}
