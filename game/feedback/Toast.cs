@@ -1,0 +1,130 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>
+/// One short line over the game ("Ad not Available !"): it fades in, holds, and fades out on real
+/// time, so it keeps its pace whatever the time scale. It never takes the pointer.
+/// </summary>
+public sealed class Toast : Script
+{
+    /// <summary>Hold time of the current toast, in real seconds.</summary>
+    public int toastDuration = 2;
+    /// <summary>The label on the panel's first child.</summary>
+    public Label? toastText;
+    /// <summary>The text of the current toast.</summary>
+    public string? message;
+    /// <summary>The panel's group: one opacity for the panel and its label.</summary>
+    public UIGroup? canvasGroup;
+    /// <summary>The registered toast; the latest to reach its first frame.</summary>
+    public static Toast? instance;
+
+    const float FadeStep = 0.05f;
+    const float FadeStepSeconds = 0.01f;
+
+    static Toast() => ProcessState.RegisterReset(nameof(Toast), static () => instance = null);
+
+    protected override void OnStart()
+    {
+        instance = this;
+        canvasGroup = SceneObject.GetComponent<UIGroup>();
+        if (canvasGroup is not null)
+        {
+            canvasGroup.BlocksPointer = false;
+            canvasGroup.Interactable = false;
+            canvasGroup.Alpha = 0f;
+        }
+        toastText = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<Label>() : null;
+        Transform.SetAsLastSibling();
+    }
+
+    /// <summary>Shows <paramref name="s"/> on the registered toast for <paramref name="duration"/> real seconds; only logs when no live toast is registered.</summary>
+    public static void Show(string s, int duration)
+    {
+        var toast = instance;
+        if (toast is null || !IsLive(toast))
+        {
+            Engine.Current.CreateLogger(nameof(Toast)).LogInformation("{Line}", "There is no toast object in the scene.");
+            return;
+        }
+        toast.ShowToast(s, duration);
+    }
+
+    /// <summary>Starts the toast afresh with this text and hold time, stopping a toast under way.</summary>
+    public void ShowToast(string s, int duration)
+    {
+        message = s;
+        toastDuration = duration;
+        StopRoutine(nameof(MakeToast));
+        StartRoutine(nameof(MakeToast));
+    }
+
+    /// <summary>Makes the registered toast invisible at once; a running toast is not stopped.</summary>
+    public static void Disable()
+    {
+        var toast = instance;
+        if (toast is null || !IsLive(toast) || toast.canvasGroup is null) return;
+        toast.canvasGroup.Alpha = 0f;
+    }
+
+    IEnumerator<Wait> MakeToast()
+    {
+        var group = canvasGroup;
+        if (group is null) yield break;
+        if (toastText is not null) toastText.Text = message ?? "";
+        group.Alpha = 0f;
+        while (group.Alpha < 1f)
+        {
+            group.Alpha += FadeStep;
+            yield return Wait.ForRealSeconds(FadeStepSeconds);
+        }
+        yield return Wait.ForRealSeconds(toastDuration);
+        while (group.Alpha > 0f)
+        {
+            group.Alpha -= FadeStep;
+            yield return Wait.ForRealSeconds(FadeStepSeconds);
+        }
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (toastText is not null) toastText.Text = message ?? "";
+    }
+
+    /// <summary>A registration whose object was destroyed with its scene (or is switched off) counts as absent.</summary>
+    static bool IsLive(Toast toast) => !Registration.IsGone(toast) && toast.SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Scene data: the toast panel under <paramref name="canvas"/> — a dark translucent pill at the
+    /// lower middle of the screen with white text, hidden until a toast shows.
+    /// </summary>
+    public static SceneObject Build(SceneObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var panel = new SceneObject("Toast", canvas);
+        var rect = panel.AddComponent<UIRect>();
+        rect.Size = new Vector2(780, 130);
+        rect.Place(new Vector2(0.5f, 0.17f), Vector2.Zero);
+        var pill = panel.AddComponent<Image>();
+        pill.Color = new Color(0.08f, 0.09f, 0.14f, 0.82f);
+        pill.CornerRadius = 65f;
+        pill.Shadow = true;
+        var group = panel.AddComponent<UIGroup>();
+        group.Alpha = 0f;
+        group.BlocksPointer = false;
+        group.Interactable = false;
+        panel.AddComponent<Toast>();
+
+        var text = new SceneObject("Text", panel);
+        var textRect = text.AddComponent<UIRect>();
+        textRect.Size = new Vector2(740, 110);
+        textRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var label = text.AddComponent<Label>();
+        label.FontSize = 54f;
+        label.Color = Color.White;
+        label.Outline = 0f;
+        return panel;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections.Immutable;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game;
+
+/// <summary>
+/// The subscribers of <see cref="AdsDemoScript.VideoDone"/>: an immutable list replaced as a whole
+/// by compare-and-swap, retried until it sticks, so that subscriptions from any thread are never lost.
+/// Two subscribers are equal when they have the same target object and the same operation.
+/// </summary>
+internal static class VideoDoneList
+{
+    static ImmutableList<VideoWatched> subscribers = ImmutableList<VideoWatched>.Empty;
+
+    static VideoDoneList() => ProcessState.RegisterReset(nameof(VideoDoneList), static () => Volatile.Write(ref subscribers, ImmutableList<VideoWatched>.Empty));
+
+    public static ImmutableList<VideoWatched> Current => Volatile.Read(ref subscribers);
+
+    /// <summary>Appends each single handler of <paramref name="handler"/> at the end.</summary>
+    public static void Add(VideoWatched? handler)
+    {
+        if (handler is null) return;
+        foreach (var single in handler.GetInvocationList())
+        {
+            var one = (VideoWatched)single;
+            while (true)
+            {
+                var before = Volatile.Read(ref subscribers);
+                if (Interlocked.CompareExchange(ref subscribers, before.Add(one), before) == before) break;
+            }
+        }
+    }
+
+    /// <summary>Removes the last entry equal to each single handler of <paramref name="handler"/>; nothing when there is none.</summary>
+    public static void Remove(VideoWatched? handler)
+    {
+        if (handler is null) return;
+        var singles = handler.GetInvocationList();
+        for (int s = singles.Length - 1; s >= 0; s--)
+        {
+            var one = (VideoWatched)singles[s];
+            while (true)
+            {
+                var before = Volatile.Read(ref subscribers);
+                int at = LastIndexOf(before, one);
+                if (at < 0) break;
+                if (Interlocked.CompareExchange(ref subscribers, before.RemoveAt(at), before) == before) break;
+            }
+        }
+    }
+
+    /// <summary>Drops every subscriber whose target object is gone.</summary>
+    public static void DropGone()
+    {
+        while (true)
+        {
+            var before = Volatile.Read(ref subscribers);
+            var after = before.RemoveAll(static h => IsGone(h.Target));
+            if (after.Count == before.Count) return;
+            if (Interlocked.CompareExchange(ref subscribers, after, before) == before) return;
+        }
+    }
+
+    static int LastIndexOf(ImmutableList<VideoWatched> list, VideoWatched handler)
+    {
+        // Scanning from the end finds a recent subscription in a few steps.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (Same(list[i], handler)) return i;
+        return -1;
+    }
+
+    static bool Same(VideoWatched a, VideoWatched b) => ReferenceEquals(a.Target, b.Target) && a.Method.Equals(b.Method);
+
+    public static bool IsGone(object? target) => Registration.IsGone(target);
+}

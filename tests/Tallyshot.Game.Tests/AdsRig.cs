@@ -1,0 +1,46 @@
+using Tallyshot.Platform;
+
+namespace Tallyshot.Game.Tests;
+
+/// <summary>A fresh process with the ad start-up scene loaded and run until the ad object's first frame.</summary>
+public sealed class AdsRig
+{
+    public const int StartupScene = 40;
+    public const int OtherScene = 41;
+
+    public Engine Engine { get; }
+    public IAdNetwork Network { get; }
+    public ScriptedAdNetwork Scripted => (ScriptedAdNetwork)Network;
+
+    AdsRig(Engine engine, IAdNetwork network)
+    {
+        Engine = engine;
+        Network = network;
+    }
+
+    /// <summary>Starts the process; with no network given, a scripted one is registered (null registers none).</summary>
+    public static AdsRig Start(IAdNetwork? network = null, bool registerNetwork = true)
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        network ??= new ScriptedAdNetwork();
+        if (registerNetwork) e.Services.Set(network);
+        e.Scenes.Register(StartupScene, "AdsStartup", _ => AdsTemplates.AddStartup());
+        e.Scenes.Register(OtherScene, "Other", _ => new SceneObject("Nothing"));
+        e.Scenes.LoadNow(StartupScene);
+        e.RunFrame();
+        e.RunFrame();
+        return new AdsRig(e, network);
+    }
+
+    public SceneObject AdsObject => Engine.Find("Ads") ?? throw new InvalidOperationException("no ad object");
+    public AdsDemoScript Controller => AdsObject.RequireComponent<AdsDemoScript>();
+    public Ads_Script Facade => AdsObject.RequireComponent<Ads_Script>();
+    public ScriptedVideoAd Video => Scripted.LatestVideo ?? throw new InvalidOperationException("no video yet");
+
+    /// <summary>A game object with an offer on it, in the current scene.</summary>
+    public AdsOfferProbe NewOffer(string name = "Offer") => new SceneObject(name).AddComponent<AdsOfferProbe>();
+
+    public bool Logged(string line) => Engine.LogBook.Contains(line, Microsoft.Extensions.Logging.LogLevel.Information);
+
+    public int CountLogged(string line) => Engine.LogBook.CountOf(line, Microsoft.Extensions.Logging.LogLevel.Information);
+}
