@@ -325,16 +325,20 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>The first active object with that name, depth first through the roots.</summary>
-    public SceneObject? Find(string name) => Search(so => so.Name == name, activeOnly: true);
+    public SceneObject? Find(string name) => SearchRoots(name, byTag: false);
 
-    public SceneObject? FindWithTag(string tag) => Search(so => so.Tag == tag, activeOnly: true);
+    /// <summary>The first active object with that tag, depth first through the roots.</summary>
+    public SceneObject? FindWithTag(string tag) => SearchRoots(tag, byTag: true);
 
     /// <summary>The first component of that kind on any live object (active or not).</summary>
     public T? FindComponent<T>() where T : class
     {
-        T? found = null;
-        Search(so => (found = so.GetComponent<T>()) is not null, activeOnly: false);
-        return found;
+        foreach (var root in AllRoots())
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     public void FindAll(Func<SceneObject, bool> match, List<SceneObject> into)
@@ -348,23 +352,26 @@ public sealed partial class Engine : IDisposable
         foreach (var c in so.Transform.ChildList) Collect(c.SceneObject, match, into);
     }
 
-    SceneObject? Search(Func<SceneObject, bool> match, bool activeOnly)
+    // Finding by name or tag takes no delegate, so a script may look up every frame (the main
+    // camera, say) without allocating, even when nothing matches.
+    SceneObject? SearchRoots(string key, bool byTag)
     {
         foreach (var root in AllRoots())
         {
-            var f = SearchTree(root, match, activeOnly);
+            var f = SearchTree(root, key, byTag);
             if (f is not null) return f;
         }
         return null;
     }
 
-    static SceneObject? SearchTree(SceneObject so, Func<SceneObject, bool> match, bool activeOnly)
+    static SceneObject? SearchTree(SceneObject so, string key, bool byTag)
     {
-        if (activeOnly && !so.ActiveSelf) return null;
-        if (match(so)) return so;
-        foreach (var c in so.Transform.ChildList)
+        if (!so.ActiveSelf) return null;
+        if (string.Equals(byTag ? so.Tag : so.Name, key, StringComparison.Ordinal)) return so;
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = SearchTree(c.SceneObject, match, activeOnly);
+            var f = SearchTree(children[i].SceneObject, key, byTag);
             if (f is not null) return f;
         }
         return null;
