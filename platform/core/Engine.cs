@@ -28,9 +28,14 @@ public sealed partial class Engine : IDisposable
     {
         current?.Dispose();
         current = null;
-        ProcessState.ResetAll();
-        current = new Engine(options);
-        return current;
+        // The new engine exists before the resets run, so a reset that looks at the engine finds
+        // the new one rather than making a stray default one; a reset that fails is reported on
+        // it and the others still run.
+        var engine = new Engine(options);
+        current = engine;
+        var failures = ProcessState.ResetAll();
+        foreach (var (key, ex) in failures) engine.ReportError($"resetting process state '{key}' failed", ex);
+        return engine;
     }
 
     Engine(EngineOptions options)

@@ -14,10 +14,17 @@ public static class ProcessState
         lock (Resets) Resets[key] = reset;
     }
 
-    internal static void ResetAll()
+    /// <summary>Runs every reset; one that throws does not stop the others. Returns the failures.</summary>
+    internal static List<(string Key, Exception Error)> ResetAll()
     {
-        Action[] all;
-        lock (Resets) all = Resets.Values.ToArray();
-        foreach (var r in all) r();
+        KeyValuePair<string, Action>[] all;
+        lock (Resets) all = Resets.ToArray();
+        var failures = new List<(string, Exception)>();
+        foreach (var (key, reset) in all)
+        {
+            try { reset(); }
+            catch (Exception ex) { failures.Add((key, ex)); }
+        }
+        return failures;
     }
 }

@@ -73,4 +73,27 @@ public sealed class ProcessTests
         Assert.Equal(0, fresh.ErrorCount);
         Assert.Equal(2, fresh.Random.Seed);
     }
+
+    [Fact]
+    public void A_failing_reset_is_reported_on_the_new_engine_and_the_other_resets_still_run()
+    {
+        int ran = 0;
+        Engine? seen = null;
+        ProcessState.RegisterReset("tests.process.failing", static () => throw new InvalidOperationException("bad reset"));
+        ProcessState.RegisterReset("tests.process.after", () => { ran++; seen = Engine.Current; });
+        try
+        {
+            var e = Engine.Start(new EngineOptions { Seed = 1 });
+            Assert.Same(e, Engine.Current);
+            Assert.Same(e, seen); // a reset that looks at the engine sees the new one
+            Assert.Equal(1, ran);
+            Assert.Equal(1, e.ErrorCount);
+            Assert.Contains(e.LogBook.Snapshot(), l => l.Exception?.Contains("bad reset", StringComparison.Ordinal) == true);
+        }
+        finally
+        {
+            ProcessState.RegisterReset("tests.process.failing", static () => { });
+            ProcessState.RegisterReset("tests.process.after", static () => { });
+        }
+    }
 }
