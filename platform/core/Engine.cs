@@ -264,7 +264,9 @@ public sealed partial class Engine : IDisposable
 
     internal void DestroySceneNow(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
+        // OnDestroy may make new objects, which land in this scene: they go with it too.
+        for (int pass = 0; scene.Roots.Count > 0 && pass < 8; pass++)
+            foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
         scene.Roots.Clear();
         destroyNow.RemoveAll(static o => o.IsDestroyed);
         Routines.StopInactiveOwners();

@@ -138,4 +138,19 @@ public sealed class SceneLoadTests
         e.RunFrame();
         Assert.Equal("k.create k.start k.update k.after", j.ToString());
     }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_is_torn_down_go_with_it()
+    {
+        var j = new Journal();
+        var e = TwoScenes(j);
+        var loader = e.Find("Loader")!.GetComponent<Recorder>()!;
+        loader.DuringDestroy = static r => Recorder.On(new SceneObject("Debris"), r.Journal, "d");
+        e.RunFrame();
+        e.Scenes.Load(1);
+        e.RunFrame();
+        Assert.Null(e.Find("Debris"));
+        Assert.Equal(2, e.LiveObjectCount); // the new scene's two objects, nothing left over
+        Assert.Equal(0, j.Count("d.create"));
+    }
 }
