@@ -28,13 +28,14 @@ public sealed class Transform
     }
 
     public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    /// <summary>The turn relative to the parent. A value that is no turn at all (zero length, not finite) is ignored.</summary>
+    public Quaternion LocalRotation { get => localRotation; set { if (TryNormalize(value, out var q)) localRotation = q; } }
     public Vector3 LocalScale { get => localScale; set => localScale = value; }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.FromQuaternion(localRotation);
-        set => localRotation = EulerMath.ToQuaternion(value);
+        set => LocalRotation = EulerMath.ToQuaternion(value);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -49,17 +50,24 @@ public sealed class Transform
         set
         {
             if (Parent is null) { localPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) { localPosition = Vector3.Transform(value, inv); return; }
+            // A parent shrunk to nothing on some axis has no inverse: undo its place and turn, and
+            // its size only on the axes that have one, so the child keeps finite values.
+            var p = Parent;
+            var local = Vector3.Transform(value - p.Position, Quaternion.Inverse(p.Rotation));
+            var s = p.LossyScale;
+            localPosition = new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
         }
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        set => localRotation = Parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set
+        {
+            if (!TryNormalize(value, out var q)) return;
+            localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+        }
     }
 
     public Vector3 EulerAngles
@@ -119,6 +127,14 @@ public sealed class Transform
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    static bool TryNormalize(Quaternion value, out Quaternion normalized)
+    {
+        float lengthSquared = value.LengthSquared();
+        if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f) { normalized = default; return false; }
+        normalized = Quaternion.Normalize(value);
+        return true;
+    }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 

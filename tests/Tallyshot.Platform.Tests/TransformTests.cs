@@ -220,4 +220,45 @@ public sealed class TransformTests
         Near(expected, Vector3.Transform(v, t.Rotation));
         Near(expected, Vector3.TransformNormal(v, t.WorldMatrix));
     }
+
+    [Fact]
+    public void A_parent_shrunk_to_nothing_leaves_its_children_with_finite_values()
+    {
+        Engine.Start(new EngineOptions { Seed = 1 });
+        var panel = new SceneObject("Panel");
+        panel.Transform.Position = new Vector3(3, 0, 0);
+        panel.Transform.LocalScale = Vector3.Zero; // a shrink tween at its end
+        var child = new SceneObject("Label", panel);
+        child.Transform.LocalPosition = new Vector3(1, 1, 0);
+
+        child.Transform.Position = new Vector3(5, 2, 0);
+        Assert.True(float.IsFinite(child.Transform.LocalPosition.X) && float.IsFinite(child.Transform.LocalPosition.Y));
+        var loose = new SceneObject("Loose");
+        loose.Transform.Position = new Vector3(4, 4, 4);
+        loose.Transform.SetParent(panel.Transform, worldPositionStays: true);
+        Assert.True(float.IsFinite(loose.Transform.LocalPosition.Length()), $"{loose.Transform.LocalPosition}");
+
+        panel.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(5, 2, 0), child.Transform.Position); // where it was put, once the panel is full size again
+    }
+
+    public static TheoryData<string> BadTurns => new() { "zero", "not a number", "infinite euler" };
+
+    [Theory]
+    [MemberData(nameof(BadTurns))]
+    public void A_turn_that_is_not_a_rotation_is_ignored(string kind)
+    {
+        Engine.Start(new EngineOptions { Seed = 1 });
+        var t = new SceneObject("O").Transform;
+        t.LocalEulerAngles = new Vector3(0, 45, 0);
+        var before = t.LocalRotation;
+        switch (kind)
+        {
+            case "zero": t.LocalRotation = default; break;
+            case "not a number": t.Rotation = new Quaternion(float.NaN, 0, 0, 1); break;
+            default: t.EulerAngles = new Vector3(float.PositiveInfinity, 0, 0); break;
+        }
+        Assert.Equal(before, t.LocalRotation);
+        Near(new Vector3(0, 45, 0), t.EulerAngles);
+    }
 }
