@@ -217,6 +217,21 @@ public sealed class SoundControllerTests
     }
 
     [Fact]
+    public void Each_load_of_a_scene_registers_its_new_controller_and_restarts_the_music()
+    {
+        engine.Scenes.Register(1, "game", _ => SoundController.Build(new SceneObject("SoundController")));
+        engine.Scenes.LoadNow(1);
+        var first = SoundController.instance!;
+        engine.Scenes.LoadNow(1);
+        var second = SoundController.instance!;
+
+        Assert.NotSame(first, second);
+        Assert.Equal(1, audio.CountOf(AudioCallKind.Release, first.bgSound!));
+        Assert.Equal(1, audio.CountOf(AudioCallKind.Play, second.bgSound!));
+        Assert.True(second.bgSound!.IsPlaying);
+    }
+
+    [Fact]
     public void Build_names_each_source_object_after_its_field()
     {
         var c = Build();
