@@ -233,15 +233,18 @@ public sealed class PreferencesStoreTests : IDisposable
         var store = Open();
         store.SetInt("level", 4);
         string? tempSeen = null;
+        int attempts = 0;
         store.BeforeRename = tmp =>
         {
+            attempts++;
             tempSeen = File.ReadAllText(tmp);
             Assert.Equal(old, File.ReadAllText(PrefsPath)); // the new values are on disk, but only in the temp file
             throw new IOException("power cut");
         };
 
-        store.SaveIfDirty();
+        for (int frame = 0; frame < 5; frame++) store.SaveIfDirty();
 
+        Assert.Equal(1, attempts); // a failed save waits for the next change instead of retrying every frame
         Assert.Equal("""{"version":1,"ints":{"level":4},"floats":{}}""", tempSeen);
         Assert.Equal(old, File.ReadAllText(PrefsPath));
         Assert.True(store.IsDirty);
