@@ -63,6 +63,7 @@ public static partial class GameScene
         bullets.bulletsReserve = SceneKit.Obj("bulletsReserve").Transform;
         bullets.poolFiredBullets = SceneKit.Obj("poolFiredBullets").Transform;
 
+        SoundController.Build(new SceneObject("SoundController"));
         BuildInterface(gm, canvas);
     }
 }
