@@ -18,11 +18,15 @@ public sealed class AdsRig
         Network = network;
     }
 
-    /// <summary>Starts the process; with no network given, a scripted one is registered (null registers none).</summary>
-    public static AdsRig Start(IAdNetwork? network = null, bool registerNetwork = true)
+    /// <summary>Starts the process with a scripted network registered, or none.</summary>
+    public static AdsRig Start(bool registerNetwork = true) =>
+        Start(_ => new ScriptedAdNetwork(), registerNetwork);
+
+    /// <summary>Starts the process with the network <paramref name="makeNetwork"/> makes for it, registered before the first scene loads.</summary>
+    public static AdsRig Start(Func<Engine, IAdNetwork> makeNetwork, bool registerNetwork = true)
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        network ??= new ScriptedAdNetwork();
+        var network = makeNetwork(e);
         if (registerNetwork) e.Services.Set(network);
         e.Scenes.Register(StartupScene, "AdsStartup", _ => AdsTemplates.AddStartup());
         e.Scenes.Register(OtherScene, "Other", _ => new SceneObject("Nothing"));
