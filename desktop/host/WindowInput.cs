@@ -16,6 +16,32 @@ internal sealed class WindowInput
     readonly int[] touchIds = new int[TouchTracker.MaxTouches];
     readonly Vector2[] touchPositions = new Vector2[TouchTracker.MaxTouches];
 
+    /// <summary>Esc was pressed since the last frame.</summary>
+    public bool QuitPressed { get; private set; }
+    /// <summary>F11 was pressed since the last frame.</summary>
+    public bool FullscreenPressed { get; private set; }
+    /// <summary>Space or Enter was pressed since the last frame.</summary>
+    public bool DefaultButtonPressed { get; private set; }
+
+    /// <summary>
+    /// Takes the key presses since the last frame from the window's queue. The queue keeps a tap
+    /// that went down and up between two frames, which the held-key state would miss.
+    /// </summary>
+    public void ReadKeyPresses()
+    {
+        QuitPressed = FullscreenPressed = DefaultButtonPressed = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: QuitPressed = true; break;
+                case KeyboardKey.F11: FullscreenPressed = true; break;
+                case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: DefaultButtonPressed = true; break;
+            }
+        }
+    }
+
+    /// <summary>Hands this frame's pointer, touches and default-button press to the engine (after <see cref="ReadKeyPresses"/>).</summary>
     public void Read(Engine engine, int windowWidth, int windowHeight, float realSeconds)
     {
         var mouse = Renderer.WindowToLogical(Raylib.GetMousePosition(), windowWidth, windowHeight);
@@ -32,7 +58,6 @@ internal sealed class WindowInput
         }
         engine.Input.SetTouches(touches.Next(touchIds.AsSpan(0, count), touchPositions.AsSpan(0, count)));
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-            engine.UI.PressDefaultButton();
+        if (DefaultButtonPressed) engine.UI.PressDefaultButton();
     }
 }

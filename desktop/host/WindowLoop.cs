@@ -77,8 +77,9 @@ internal sealed class WindowLoop : IDisposable
         bool captured = false;
         while (frames < control.FrameLimit && !control.Stop.Requested)
         {
-            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            input.ReadKeyPresses();
+            if (Raylib.WindowShouldClose() || input.QuitPressed) break;
+            if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             try
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
