@@ -73,11 +73,16 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>What desktop services can find through the engine: the command line's choices and the window's overlays.</summary>
+    /// <summary>
+    /// The desktop's services, attached before the first frame (the game scene loads later, after
+    /// the loading screen): the command line's choices and the window's overlays for whoever needs
+    /// them, and the simulated sponsor network with the --ads fill (its overlay only with a window).
+    /// </summary>
     void RegisterServices(Engine engine)
     {
         engine.Services.Set(options);
         engine.Services.Set(Overlays);
+        SponsorInstall.Install(engine, options.Ads, options.Headless ? null : Overlays);
     }
 
     int Play(Engine engine, ILogger log)

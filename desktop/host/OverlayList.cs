@@ -21,6 +21,14 @@ public sealed class OverlayList
 
     public bool Remove(IOverlay overlay) => overlays.Remove(overlay);
 
+    /// <summary>Releases what the overlays hold in the window (fonts, textures) and forgets them; called before the window closes.</summary>
+    public void DisposeAll()
+    {
+        foreach (var overlay in overlays)
+            if (overlay is IDisposable d) d.Dispose();
+        overlays.Clear();
+    }
+
     /// <summary>Draws every overlay into the current frame (main thread, between the scene and the end of drawing).</summary>
     public void DrawAll(Engine engine, int windowWidth, int windowHeight)
     {

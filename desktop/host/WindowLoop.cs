@@ -130,6 +130,7 @@ internal sealed class WindowLoop : IDisposable
     {
         if (closed) return;
         closed = true;
+        overlays.DisposeAll();
         renderer.Dispose();
         Raylib.CloseWindow();
         RaylibLog.Stop();
