@@ -64,6 +64,8 @@ public static partial class GameScene
         bullets.poolFiredBullets = SceneKit.Obj("poolFiredBullets").Transform;
 
         SoundController.Build(new SceneObject("SoundController"));
+        AdsTemplates.AddStartup();
         BuildInterface(gm, canvas);
+        Toast.Build(canvas);
     }
 }

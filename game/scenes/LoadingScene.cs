@@ -28,6 +28,8 @@ public static class LoadingScene
         var label = SceneKit.UI("LoadingText", canvas, new Vector2(0.5f, 0.3f), new Vector2(0, 80), new Vector2(760, 70));
         label.AddText("Loading...", 52, Color.White, outline: 5f);
 
+        // The ad and analytics objects are made once per process, as early as the game opens.
+        AdsTemplates.AddStartup();
         var loader = SceneKit.Obj("Loader");
         loader.AddComponent<Loading>().slider = slider;
     }

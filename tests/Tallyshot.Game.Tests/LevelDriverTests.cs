@@ -161,3 +161,24 @@ public class LevelDriverServiceTests
         Assert.Equal(2, analytics.InitializeCount);
     }
 }
+
+public class SceneWiringTests
+{
+    [Fact]
+    public void From_the_loading_scene_the_game_opens_with_one_ad_object_a_toast_and_a_sound_controller()
+    {
+        using var game = GameDriver.Start(gameScene: false);
+        Assert.True(game.RunUntil(() => game.Scene.Index == GameSetup.GameScene, 120));
+        game.Engine.Scenes.Load(GameSetup.GameScene);
+        game.Frames(3);
+        var ads = new List<Tallyshot.Platform.SceneObject>();
+        game.Engine.FindAll(static o => o.Name == "Ads", ads);
+        Assert.Single(ads);
+        Assert.Same(ads[0].GetComponent<Ads_Script>(), Ads_Script.current);
+        Assert.NotNull(Toast.instance);
+        Assert.False(Toast.instance!.SceneObject.IsDestroyed);
+        Assert.NotNull(SoundController.instance);
+        Assert.False(SoundController.instance!.SceneObject.IsDestroyed);
+        Assert.Equal(0, game.Engine.ErrorCount);
+    }
+}
