@@ -133,7 +133,9 @@ internal sealed class BodySolver
         var az = Vector3.Transform(new Vector3(0f, 0f, half.Z), q);
         float radius = half.Length();
         float reach = ContactMargin + h * (v.Length() + w.Length() * radius);
-        var inverse = Quaternion.Conjugate(q);
+        // Inverse inertia in world axes (row vectors): to the box's axes, scale, and back.
+        var turn = Matrix4x4.CreateFromQuaternion(q);
+        var invI = Matrix4x4.Transpose(turn) * Matrix4x4.CreateScale(invInertia) * turn;
         int count = 0;
         for (int corner = 0; corner < 8; corner++)
         {
@@ -145,9 +147,9 @@ internal sealed class BodySolver
             float goal = gap > 0f ? -gap / h : 0f;
             if (gap <= ContactMargin && vn < -BounceSpeed) goal = MathF.Max(goal, -restitution * vn);
             arm[count] = r;
-            normalMass[count] = 1f / EffectiveMass(Vector3.UnitY, r, invMass, invInertia, q, inverse);
-            massX[count] = 1f / EffectiveMass(Vector3.UnitX, r, invMass, invInertia, q, inverse);
-            massZ[count] = 1f / EffectiveMass(Vector3.UnitZ, r, invMass, invInertia, q, inverse);
+            normalMass[count] = 1f / EffectiveMass(Vector3.UnitY, r, invMass, invI);
+            massX[count] = 1f / EffectiveMass(Vector3.UnitX, r, invMass, invI);
+            massZ[count] = 1f / EffectiveMass(Vector3.UnitZ, r, invMass, invI);
             target[count] = goal;
             pushN[count] = pushX[count] = pushZ[count] = 0f;
             count++;
@@ -163,7 +165,7 @@ internal sealed class BodySolver
                 var vc = v + Vector3.Cross(w, r);
                 float old = pushN[k];
                 pushN[k] = MathF.Max(old + (target[k] - vc.Y) * normalMass[k], 0f);
-                ApplyImpulse(new Vector3(0f, pushN[k] - old, 0f), r, ref v, ref w, invMass, invInertia, q, inverse);
+                ApplyImpulse(new Vector3(0f, pushN[k] - old, 0f), r, ref v, ref w, invMass, invI);
 
                 // Friction along x and z, bounded by what the normal push allows.
                 float limit = friction * pushN[k];
@@ -174,7 +176,7 @@ internal sealed class BodySolver
                 old = pushZ[k];
                 pushZ[k] = Math.Clamp(old - vc.Z * massZ[k], -limit, limit);
                 float dz = pushZ[k] - old;
-                ApplyImpulse(new Vector3(dx, 0f, dz), r, ref v, ref w, invMass, invInertia, q, inverse);
+                ApplyImpulse(new Vector3(dx, 0f, dz), r, ref v, ref w, invMass, invI);
             }
         }
         int touching = 0;
@@ -183,18 +185,16 @@ internal sealed class BodySolver
         return touching;
     }
 
-    static Vector3 InverseInertiaTimes(Vector3 x, Vector3 invInertia, Quaternion q, Quaternion inverse) =>
-        Vector3.Transform(Vector3.Transform(x, inverse) * invInertia, q);
-
-    static float EffectiveMass(Vector3 dir, Vector3 r, float invMass, Vector3 invInertia, Quaternion q, Quaternion inverse)
+    /// <summary>How hard the corner at arm r is to move along dir: 1 / m + (I⁻¹ (r × dir) × r) · dir.</summary>
+    static float EffectiveMass(Vector3 dir, Vector3 r, float invMass, in Matrix4x4 invI)
     {
         var rn = Vector3.Cross(r, dir);
-        return invMass + Vector3.Dot(dir, Vector3.Cross(InverseInertiaTimes(rn, invInertia, q, inverse), r));
+        return invMass + Vector3.Dot(dir, Vector3.Cross(Vector3.TransformNormal(rn, invI), r));
     }
 
-    static void ApplyImpulse(Vector3 p, Vector3 r, ref Vector3 v, ref Vector3 w, float invMass, Vector3 invInertia, Quaternion q, Quaternion inverse)
+    static void ApplyImpulse(Vector3 p, Vector3 r, ref Vector3 v, ref Vector3 w, float invMass, in Matrix4x4 invI)
     {
         v += p * invMass;
-        w += InverseInertiaTimes(Vector3.Cross(r, p), invInertia, q, inverse);
+        w += Vector3.TransformNormal(Vector3.Cross(r, p), invI);
     }
 }

@@ -27,14 +27,19 @@ public abstract class Collider : Component
     /// <summary>The physics step in which the collider last took part (enabled, active, finite box).</summary>
     internal int LiveStep;
 
-    /// <summary>Whether the collider sits in the broad phase's sorted list.</summary>
+    /// <summary>Whether the collider sits in the broad phase's sorted list, and where.</summary>
     internal bool InSweep;
-
-    /// <summary>The world box computed in the latest physics step.</summary>
-    internal WorldBox WorldBox;
+    internal int SweepIndex;
 
     /// <summary>The box in the object's local space: centre and half size (never negative).</summary>
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 halfSize);
+
+    /// <summary>The box in world space, from the object's current place, turn and size.</summary>
+    internal WorldBox ComputeWorldBox()
+    {
+        GetLocalBox(out var center, out var half);
+        return WorldBox.From(PhysicsMath.WorldMatrix(Transform), center, half);
+    }
 
     /// <summary>Registered, enabled and on a live object that is active in the hierarchy.</summary>
     internal bool TakesPart =>
@@ -47,6 +52,6 @@ public abstract class Collider : Component
         PairId = 0;
         LiveStep = 0;
         InSweep = false;
-        WorldBox = default;
+        SweepIndex = 0;
     }
 }

@@ -5,7 +5,7 @@ namespace Tallyshot.Platform;
 /// overlap in the previous step. The broad phase sorts the colliders along z (the track is long
 /// and thin) and sweeps the list; since things move little between frames the list stays
 /// almost sorted and an insertion sort keeps it so in linear time. Nothing here allocates once
-/// its arrays and sets have grown to the scene's size.
+/// its arrays and tables have grown to the scene's size.
 /// </summary>
 internal sealed class ContactPass
 {
@@ -14,82 +14,89 @@ internal sealed class ContactPass
 
     SweepEntry[] sweep = new SweepEntry[256];
     int sweepCount;
-    HashSet<long> previousPairs = new(256);
-    HashSet<long> currentPairs = new(256);
+    readonly PairSet pairs = new(256);
     ContactPair[] found = new ContactPair[64];
     int foundCount;
     int step;
     int nextPairId;
 
     /// <summary>Overlapping pairs seen in the latest step (for tests and diagnostics).</summary>
-    public int OverlapCount => previousPairs.Count;
+    public int OverlapCount => pairs.CurrentCount;
 
     /// <summary>Colliders that took part in the latest step.</summary>
     public int LiveCount => sweepCount;
 
     public int NewPairId() => ++nextPairId;
 
-    static readonly Comparison<SweepEntry> ByMinZ = static (a, b) => a.MinZ.CompareTo(b.MinZ);
+    static readonly Comparison<SweepEntry> ByMinZ = static (a, b) => a.Box.Min.Z.CompareTo(b.Box.Min.Z);
 
     /// <summary>
-    /// Gathers the colliders taking part, refreshes their world boxes, sorts, sweeps and records
-    /// this step's overlapping pairs. New pairs are gathered into <see cref="found"/> for delivery.
+    /// Gathers the colliders taking part with their world boxes, sorts, sweeps and records this
+    /// step's overlapping pairs. New pairs are gathered into <see cref="found"/> for delivery.
     /// </summary>
     public void FindContacts(Collider[] registry, int registryCount)
     {
         step++;
-        int added = Gather(registry, registryCount);
-        Refresh();
+        int kept = sweepCount;
+        int stayed = Gather(registry, registryCount);
+        int added = sweepCount - kept;
+        if (stayed < kept) DropLeavers();
         Sort(added);
+        pairs.BeginStep(step);
         Sweep();
-        // This step's pairs become the ones the next step compares against.
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
-        currentPairs.Clear();
     }
 
-    /// <summary>Marks every collider that takes part this step; newcomers join the end of the list.</summary>
+    /// <summary>
+    /// Computes the world box of every collider that takes part and writes its bounds into its
+    /// place in the list; newcomers join the end. This walks the registry in the order the
+    /// colliders were made, close to their order in memory, and the list by index, so a step
+    /// touches each collider once. Returns how many colliders already in the list stay.
+    /// </summary>
     int Gather(Collider[] registry, int registryCount)
     {
-        int added = 0;
+        int stayed = 0;
         for (int i = 0; i < registryCount; i++)
         {
             var c = registry[i];
             // A switched-off collider costs one flag test; an inactive one a walk up its parents.
             if (!c.TakesPart) continue;
+            var box = c.ComputeWorldBox();
+            // A box at a position that is not a number touches nothing this step.
+            if (!box.IsFinite) continue;
             c.LiveStep = step;
-            if (c.InSweep) continue;
-            c.InSweep = true;
-            if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
-            sweep[sweepCount++] = new SweepEntry { Collider = c, Owner = c.SceneObject };
-            added++;
+            if (c.InSweep) stayed++;
+            else
+            {
+                c.InSweep = true;
+                if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
+                c.SweepIndex = sweepCount;
+                sweep[sweepCount++] = new SweepEntry { Collider = c, Owner = c.SceneObject };
+            }
+            ref var e = ref sweep[c.SweepIndex];
+            e.Box = box;
+            e.PairId = c.PairId;
         }
-        return added;
+        return stayed;
     }
 
-    /// <summary>Drops colliders that no longer take part (keeping the order) and computes the world boxes of the rest.</summary>
-    void Refresh()
+    /// <summary>Removes the colliders that no longer take part, keeping the order of the rest.</summary>
+    void DropLeavers()
     {
         int w = 0;
         for (int i = 0; i < sweepCount; i++)
         {
-            var e = sweep[i];
-            var c = e.Collider;
-            if (c.LiveStep == step)
+            var c = sweep[i].Collider;
+            if (c.LiveStep != step)
             {
-                c.GetLocalBox(out var center, out var half);
-                var box = WorldBox.From(PhysicsMath.WorldMatrix(c.Transform), center, half);
-                if (box.IsFinite)
-                {
-                    c.WorldBox = box;
-                    e.MinZ = box.Min.Z;
-                    e.MaxZ = box.Max.Z;
-                    sweep[w++] = e;
-                    continue;
-                }
-                // A box at a position that is not a number touches nothing this step.
-                c.LiveStep = 0;
+                c.InSweep = false;
+                continue;
             }
-            c.InSweep = false;
+            if (w != i)
+            {
+                sweep[w] = sweep[i];
+                c.SweepIndex = w;
+            }
+            w++;
         }
         Array.Clear(sweep, w, sweepCount - w);
         sweepCount = w;
@@ -100,38 +107,44 @@ internal sealed class ContactPass
         if (added > BulkInsertThreshold)
         {
             sweep.AsSpan(0, sweepCount).Sort(ByMinZ);
+            for (int i = 0; i < sweepCount; i++) sweep[i].Collider.SweepIndex = i;
             return;
         }
         // Insertion sort: linear when the list is nearly in order, as it is from frame to frame.
         for (int i = 1; i < sweepCount; i++)
         {
+            if (sweep[i - 1].Box.Min.Z <= sweep[i].Box.Min.Z) continue;
             var e = sweep[i];
             int j = i - 1;
-            if (sweep[j].MinZ <= e.MinZ) continue;
-            while (j >= 0 && sweep[j].MinZ > e.MinZ)
+            while (j >= 0 && sweep[j].Box.Min.Z > e.Box.Min.Z)
             {
                 sweep[j + 1] = sweep[j];
+                sweep[j + 1].Collider.SweepIndex = j + 1;
                 j--;
             }
             sweep[j + 1] = e;
+            e.Collider.SweepIndex = j + 1;
         }
     }
 
     void Sweep()
     {
+        const float slop = WorldBox.Slop;
         for (int i = 0; i < sweepCount; i++)
         {
             ref var a = ref sweep[i];
-            float reach = a.MaxZ - WorldBox.Slop;
+            float reach = a.Box.Max.Z - slop;
             for (int j = i + 1; j < sweepCount; j++)
             {
                 ref var b = ref sweep[j];
-                if (b.MinZ >= reach) break;
+                if (b.Box.Min.Z >= reach) break;
+                // Bounds first; a turned box then gets the exact test.
+                if (a.Box.Min.Z >= b.Box.Max.Z - slop ||
+                    a.Box.Min.X >= b.Box.Max.X - slop || b.Box.Min.X >= a.Box.Max.X - slop ||
+                    a.Box.Min.Y >= b.Box.Max.Y - slop || b.Box.Min.Y >= a.Box.Max.Y - slop) continue;
                 if (ReferenceEquals(a.Owner, b.Owner)) continue;
-                if (!a.Collider.WorldBox.Overlaps(b.Collider.WorldBox)) continue;
-                long key = PairKey(a.Collider.PairId, b.Collider.PairId);
-                currentPairs.Add(key);
-                if (previousPairs.Contains(key)) continue;
+                if (!(a.Box.AxisAligned && b.Box.AxisAligned) && !a.Box.ShapesOverlap(b.Box)) continue;
+                if (pairs.Touch(PairKey(a.PairId, b.PairId), step)) continue;
                 if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
                 found[foundCount++] = new ContactPair(a.Collider, b.Collider);
             }
@@ -158,14 +171,13 @@ internal sealed class ContactPass
         foundCount = 0;
     }
 
-    /// <summary>Forgets every collider and pair (the world is being reset).</summary>
+    /// <summary>Forgets every collider and pair (after a failure, so the next step starts clean).</summary>
     public void Clear()
     {
         for (int i = 0; i < sweepCount; i++) sweep[i].Collider.InSweep = false;
         Array.Clear(sweep, 0, sweepCount);
         sweepCount = 0;
-        previousPairs.Clear();
-        currentPairs.Clear();
+        pairs.Clear();
         Array.Clear(found, 0, foundCount);
         foundCount = 0;
     }

@@ -1,10 +1,14 @@
 namespace Tallyshot.Platform;
 
-/// <summary>One collider in the broad phase's list, sorted by the near end of its bounds along the track.</summary>
+/// <summary>
+/// One collider in the broad phase's list, sorted by the near end of its bounds along the track.
+/// It carries the world box and the pair identity, so that the sweep reads one contiguous
+/// array and never goes back to the colliders.
+/// </summary>
 internal struct SweepEntry
 {
-    public float MinZ;
-    public float MaxZ;
+    public WorldBox Box;
+    public int PairId;
     public Collider Collider;
     public SceneObject Owner;
 }

@@ -54,10 +54,12 @@ internal struct WorldBox
     /// boxes are axis-aligned) the separating-axis test over the face normals of both boxes and
     /// the cross products of their edges.
     /// </summary>
-    public readonly bool Overlaps(in WorldBox o)
+    public readonly bool Overlaps(in WorldBox o) =>
+        BoundsOverlap(o) && ((AxisAligned && o.AxisAligned) || ShapesOverlap(o));
+
+    /// <summary>The separating-axis test alone, for boxes whose bounds are known to overlap.</summary>
+    public readonly bool ShapesOverlap(in WorldBox o)
     {
-        if (!BoundsOverlap(o)) return false;
-        if (AxisAligned && o.AxisAligned) return true;
         var d = o.Center - Center;
         // Face normals; for an upright box these point along the edges themselves.
         if (Separates(Vector3.Cross(E1, E2), d, o)) return false;

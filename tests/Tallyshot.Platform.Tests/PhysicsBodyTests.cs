@@ -199,7 +199,7 @@ public sealed class PhysicsBodyTests
         {
             e.RunFrame();
             foreach (var p in pieces)
-                Assert.True(p.SceneObject.GetComponent<BoxCollider>()!.WorldBox.Min.Y >= -1e-3f, $"a piece sank below the ground in frame {f}");
+                Assert.True(p.SceneObject.GetComponent<BoxCollider>()!.ComputeWorldBox().Min.Y >= -1e-3f, $"a piece sank below the ground in frame {f}");
         }
         Assert.All(pieces, p =>
         {
