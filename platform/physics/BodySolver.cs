@@ -50,7 +50,7 @@ internal sealed class BodySolver
         var t = so.Transform;
         if (b.IsSleeping)
         {
-            if (b.SleepGroundVersion == world.GroundVersion && t.Position == b.SleepPosition) return;
+            if (b.SleepSettingsVersion == world.SettingsVersion && t.Position == b.SleepPosition) return;
             b.WakeUp();
         }
 
@@ -113,7 +113,7 @@ internal sealed class BodySolver
         if (touching >= 3 && v.LengthSquared() < SleepSpeed * SleepSpeed && w.LengthSquared() < SleepSpin * SleepSpin)
         {
             b.StillTime += dt;
-            if (b.StillTime >= SleepAfter) b.FallAsleep(world.GroundVersion);
+            if (b.StillTime >= SleepAfter) b.Sleep();
         }
         else b.StillTime = 0f;
     }

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
     int bodyCount;
     float groundHeight;
     bool hasGround = true;
+    Vector3 gravity = new(0f, -9.81f, 0f);
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
 
@@ -26,17 +27,22 @@ public sealed class PhysicsWorld
     public float GroundHeight
     {
         get => groundHeight;
-        set { if (groundHeight != value) { groundHeight = value; GroundVersion++; } }
+        set { if (groundHeight != value) { groundHeight = value; SettingsVersion++; } }
     }
 
     /// <summary>Whether there is a ground plane at all; without one, bodies fall for ever.</summary>
     public bool HasGround
     {
         get => hasGround;
-        set { if (hasGround != value) { hasGround = value; GroundVersion++; } }
+        set { if (hasGround != value) { hasGround = value; SettingsVersion++; } }
     }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>Pull on bodies that use gravity, in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set { if (gravity != value) { gravity = value; SettingsVersion++; } }
+    }
 
     /// <summary>Colliders attached to live objects, whether or not they take part.</summary>
     public int ColliderCount => colliderCount;
@@ -46,8 +52,8 @@ public sealed class PhysicsWorld
     /// <summary>Colliders that took part in the latest step.</summary>
     public int ActiveColliderCount => contacts.LiveCount;
 
-    /// <summary>Bumped when the ground changes, so sleeping bodies wake and look again.</summary>
-    internal int GroundVersion { get; private set; }
+    /// <summary>Bumped when the ground or gravity changes, so sleeping bodies wake and look again.</summary>
+    internal int SettingsVersion { get; private set; }
 
     internal void Register(Collider c)
     {

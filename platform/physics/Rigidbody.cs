@@ -10,16 +10,11 @@ namespace Tallyshot.Platform;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float mass = 1f;
     Vector3 velocity;
     Vector3 angularVelocity;
 
     /// <summary>Weight of the body; zero, negative or not-a-number values count as the smallest mass allowed.</summary>
-    public float Mass
-    {
-        get => mass;
-        set => mass = value;
-    }
+    public float Mass { get; set; } = 1f;
 
     /// <summary>World velocity in units per second. Setting it wakes the body.</summary>
     public Vector3 Velocity
@@ -44,7 +39,7 @@ public sealed class Rigidbody : Component
     /// <summary>Ground friction coefficient.</summary>
     public float Friction { get; set; } = 0.6f;
 
-    /// <summary>Lying still: not moved until woken by a new velocity, a push or a change of the ground.</summary>
+    /// <summary>Lying still: not moved until woken by a new velocity, a push, a move by a script or a change of the ground or gravity.</summary>
     public bool IsSleeping { get; private set; }
 
     public void WakeUp()
@@ -53,12 +48,15 @@ public sealed class Rigidbody : Component
         StillTime = 0f;
     }
 
+    /// <summary>Stops the body where it is until something wakes it.</summary>
     public void Sleep()
     {
         IsSleeping = true;
         velocity = Vector3.Zero;
         angularVelocity = Vector3.Zero;
-        if (IsAttached) SleepPosition = Transform.Position;
+        if (!IsAttached) return;
+        SleepPosition = Transform.Position;
+        SleepSettingsVersion = Engine.Physics.SettingsVersion;
     }
 
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> divided by the mass.</summary>
@@ -66,7 +64,7 @@ public sealed class Rigidbody : Component
 
     internal float InverseMass => 1f / SafeMass;
 
-    internal float SafeMass => float.IsFinite(mass) && mass > MinMass ? mass : MinMass;
+    internal float SafeMass => float.IsFinite(Mass) && Mass > MinMass ? Mass : MinMass;
 
     const float MinMass = 1e-4f;
 
@@ -76,20 +74,14 @@ public sealed class Rigidbody : Component
     internal float StillTime;
     /// <summary>Where it fell asleep; a body moved from there by a script wakes up.</summary>
     internal Vector3 SleepPosition;
-    /// <summary>The ground's settings when it fell asleep; any change wakes it.</summary>
-    internal int SleepGroundVersion;
+    /// <summary>The world's ground and gravity when it fell asleep; any change wakes it.</summary>
+    internal int SleepSettingsVersion;
 
     /// <summary>The solver's own update: no wake-up, no checks.</summary>
     internal void SetMotion(Vector3 v, Vector3 w)
     {
         velocity = v;
         angularVelocity = w;
-    }
-
-    internal void FallAsleep(int groundVersion)
-    {
-        Sleep();
-        SleepGroundVersion = groundVersion;
     }
 
     internal override void OnAttached() => Engine.Physics.AddBody(this);

@@ -115,7 +115,7 @@ public sealed class PhysicsBodyTests
     }
 
     [Fact]
-    public void A_sleeping_body_wakes_when_the_ground_moves_or_it_is_pushed()
+    public void A_sleeping_body_wakes_when_the_ground_or_gravity_changes_or_it_is_pushed_or_moved()
     {
         var e = Fresh();
         var body = Drop(new Vector3(0f, 1f, 0f), Vector3.Zero);
@@ -129,6 +129,12 @@ public sealed class PhysicsBodyTests
         Assert.False(body.IsSleeping);
         e.RunFrame();
         Assert.True(body.Transform.Position.Y > -1.5f);
+        Assert.True(RunUntilAsleep(e, body, 3 * 60) > 0);
+
+        // A change of gravity wakes it too.
+        e.Physics.Gravity = new Vector3(0f, -20f, 0f);
+        e.RunFrame();
+        Assert.False(body.IsSleeping);
         Assert.True(RunUntilAsleep(e, body, 3 * 60) > 0);
 
         // Moved by a script while asleep: it wakes and falls from there.

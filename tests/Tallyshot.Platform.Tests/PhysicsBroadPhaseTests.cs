@@ -125,4 +125,46 @@ public sealed class PhysicsBroadPhaseTests
         Assert.Equal(0, e.Physics.OverlapCount);
         Assert.Empty(sink);
     }
+
+    [Fact]
+    public void A_step_allocates_nothing_once_the_scene_has_been_seen()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 4 });
+        var rng = e.Random;
+        var blocks = new List<BoxCollider>();
+        for (int i = 0; i < 600; i++)
+        {
+            var o = new SceneObject("block" + i);
+            o.Transform.Position = new Vector3(rng.Range(-2f, 2f), 0f, rng.Range(0f, 300f));
+            if (i % 5 == 0) o.Transform.EulerAngles = new Vector3(0f, rng.Range(0f, 90f), 0f);
+            blocks.Add(o.AddComponent<BoxCollider>());
+        }
+        var token = new SceneObject("token");
+        token.AddComponent<BoxCollider>();
+        var probe = PhysicsContactProbe.On(token);
+        var falling = Primitives.CreateCube();
+        falling.AddComponent<Rigidbody>();
+
+        void Run(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                token.Transform.Position = new Vector3(0f, 0f, s % 300);
+                // Blocks switch off and on, and come and go, as shot-down obstacles and pooled bullets do.
+                blocks[s % blocks.Count].Enabled = s % 2 == 0;
+                blocks[(s * 7) % blocks.Count].SceneObject.SetActive(s % 3 != 0);
+                falling.Transform.Position = s % 120 == 0 ? new Vector3(5f, 3f, 0f) : falling.Transform.Position;
+                e.Physics.Step(1f / 60f);
+            }
+        }
+        Run(900); // the lists and the pair table grow to the scene's size
+        probe.Sink.Capacity = probe.Sink.Count + 1000;
+        int heard = probe.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(900);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(probe.Count > heard, "the token met nothing");
+        Assert.Equal(0, allocated);
+    }
 }
