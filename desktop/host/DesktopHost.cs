@@ -57,15 +57,21 @@ public sealed class DesktopHost
             return Fail($"the game could not start: {ex.Message}");
         }
 
+        var log = engine.CreateLogger("Host");
         try
         {
-            var log = engine.CreateLogger("Host");
             if (dataProblem is not null) log.LogError("{Problem}; playing with nothing saved", dataProblem);
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
             log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
                 seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
             RegisterServices(engine);
             return Play(engine, log);
+        }
+        catch (Exception ex)
+        {
+            // A fault outside the frames (setting up a service, closing the window): say so plainly, keep the details in the log.
+            log.LogCritical(ex, "the game failed");
+            return Fail($"the game failed: {ex.Message} (details in the log)");
         }
         finally
         {
@@ -102,7 +108,7 @@ public sealed class DesktopHost
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             int frames = window is null
                 ? HeadlessLoop.Run(engine, control)
-                : window.Run(engine, control, options.Screenshot, out screenshotSaved);
+                : window.Run(control, options.Screenshot, out screenshotSaved);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             clock.Stop();
             log.LogInformation("ran {Frames} frames in {Seconds:0.000} s ({Rate:0} frames/s), {Bytes} bytes allocated by the frame loop",

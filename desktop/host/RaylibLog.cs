@@ -34,8 +34,11 @@ internal static unsafe class RaylibLog
             var log = target;
             if (log is null) return;
             var logLevel = Map(level);
-            if (!log.IsEnabled(logLevel)) return;
+            if (!log.IsEnabled(LogLevel.Information)) return;
             string message = Logging.GetLogMessage((nint)text, (nint)args);
+            // A missing sound device is the audio backend's to report ("playing silently", once).
+            if (logLevel == LogLevel.Warning && message.StartsWith("AUDIO:", StringComparison.Ordinal)) logLevel = LogLevel.Information;
+            if (!log.IsEnabled(logLevel)) return;
             log.Log(logLevel, "{Message}", message);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -6,7 +6,8 @@ namespace Tallyshot.Desktop;
 
 /// <summary>
 /// The game in a real window: a resizable portrait window that reads the input, runs the
-/// engine's frame on the real clock, draws the scene, its interface and the overlays, and quits
+/// engine's frame on the real clock, draws the scene, its interface and the overlays, plays the
+/// sound, and quits
 /// on Esc, on the window's close button or on a stop request. F11 toggles fullscreen.
 /// </summary>
 internal sealed class WindowLoop : IDisposable
@@ -16,13 +17,17 @@ internal sealed class WindowLoop : IDisposable
     public const string Title = "Tallyshot";
 
     readonly Renderer renderer;
+    readonly RaylibAudioBackend audio;
     readonly OverlayList overlays;
+    readonly Engine engine;
     readonly WindowInput input = new();
     bool closed;
 
-    WindowLoop(Renderer renderer, OverlayList overlays)
+    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays)
     {
+        this.engine = engine;
         this.renderer = renderer;
+        this.audio = audio;
         this.overlays = overlays;
     }
 
@@ -52,7 +57,12 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetTargetFPS(fps);
         try
         {
-            return new WindowLoop(new Renderer(engine.CreateLogger("Renderer")), overlays);
+            var renderer = new Renderer(engine.CreateLogger("Renderer"));
+            // The sound device comes with the window; headless runs stay silent.
+            AlsaQuiet.Install(engine.CreateLogger("Audio"));
+            var audio = new RaylibAudioBackend(engine.CreateLogger("Audio"));
+            engine.Audio.SetBackend(audio);
+            return new WindowLoop(engine, renderer, audio, overlays);
         }
         catch (Exception ex)
         {
@@ -70,7 +80,7 @@ internal sealed class WindowLoop : IDisposable
     /// the limit draws one more picture of the final state to save); <paramref name="saved"/> says
     /// whether that worked.
     /// </summary>
-    public int Run(Engine engine, LoopControl control, string? screenshot, out bool saved)
+    public int Run(LoopControl control, string? screenshot, out bool saved)
     {
         saved = false;
         int frames = 0;
@@ -88,9 +98,10 @@ internal sealed class WindowLoop : IDisposable
                 input.Read(engine, w, h, dt);
                 control.Autoplayer?.BeforeFrame(engine);
                 engine.BeginFrame(dt);
-                bool ok = Draw(engine, w, h, capture ? screenshot : null);
+                bool ok = Draw(w, h, capture ? screenshot : null);
                 if (capture) { captured = true; saved = ok; }
                 engine.EndFrame();
+                audio.Update();
                 control.FrameSucceeded();
             }
             catch (Exception ex)
@@ -101,14 +112,14 @@ internal sealed class WindowLoop : IDisposable
         }
         if (screenshot is not null && !captured)
         {
-            try { saved = Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screenshot); }
+            try { saved = Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screenshot); }
             catch (Exception ex) { engine.ReportError("drawing the final picture failed", ex); }
         }
         return frames;
     }
 
     /// <summary>Draws one picture: scene, interface, overlays; saved to <paramref name="screenshot"/> before it is shown, when given.</summary>
-    bool Draw(Engine engine, int w, int h, string? screenshot)
+    bool Draw(int w, int h, string? screenshot)
     {
         bool saved = false;
         Raylib.BeginDrawing();
@@ -132,6 +143,8 @@ internal sealed class WindowLoop : IDisposable
         closed = true;
         overlays.DisposeAll();
         renderer.Dispose();
+        engine.Audio.SetBackend(null);
+        audio.Dispose();
         Raylib.CloseWindow();
         RaylibLog.Stop();
     }
