@@ -82,13 +82,16 @@ public sealed class DesktopHost
     /// <summary>
     /// The desktop's services, attached before the first frame (the game scene loads later, after
     /// the loading screen): the command line's choices and the window's overlays for whoever needs
-    /// them, and the simulated sponsor network with the --ads fill (its overlay only with a window).
+    /// them, the simulated sponsor network with the --ads fill (its overlay only with a window),
+    /// analytics appended to the data folder, and haptics (no device on the desktop: logged).
     /// </summary>
     void RegisterServices(Engine engine)
     {
         engine.Services.Set(options);
         engine.Services.Set(Overlays);
         SponsorInstall.Install(engine, options.Ads, options.Headless ? null : Overlays);
+        engine.Services.Set<IAnalytics>(new FileAnalytics(engine.Options.DataFolder, engine.CreateLogger("Analytics")));
+        engine.Services.Set<IHaptics>(new LoggingHaptics(engine.CreateLogger("Haptics")));
     }
 
     int Play(Engine engine, ILogger log)
