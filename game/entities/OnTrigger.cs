@@ -53,14 +53,12 @@ public sealed class OnTrigger : Script
 
     void HitNumberBlock(SceneObject block)
     {
-        var parts = block.Name.Split('_');
-        if (parts.Length < 3 || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        if (!_GameManager.TryReadBlockName(block.Name, out bool green, out int n))
         {
             Log.LogGameError($"the number block '{block.Name}' has no value in its name");
             ReturnBullet();
             return;
         }
-        bool green = parts[1] == "False";
         int value; bool red;
         if (green) { value = n + 1; red = false; }
         else if (n >= 1) { value = n - 1; red = true; }

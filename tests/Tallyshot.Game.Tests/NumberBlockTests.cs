@@ -191,3 +191,30 @@ public class NumberBlockTests
         Assert.Equal(0, game.Engine.ErrorCount);
     }
 }
+
+public class BlockNameTests
+{
+    [Theory]
+    [InlineData("Add_False_12", true, true, 12)]
+    [InlineData("Add_True_7", true, false, 7)]
+    [InlineData("Add_Maybe_3", true, false, 3)]
+    [InlineData("Add_False_200", true, true, 200)]
+    [InlineData("Add_False_12_extra", true, true, 12)]
+    [InlineData("Add_False_", false, true, 0)]
+    [InlineData("Add_False_x", false, true, 0)]
+    [InlineData("Number", false, false, 0)]
+    public void A_block_name_gives_its_colour_and_value_and_a_bad_one_is_refused(string name, bool ok, bool green, int value)
+    {
+        Assert.Equal(ok, _GameManager.TryReadBlockName(name, out bool g, out int v));
+        if (!ok) return;
+        Assert.Equal((green, value), (g, v));
+    }
+
+    [Theory]
+    [InlineData(true, 7, "Add_True_7")]
+    [InlineData(false, 12, "Add_False_12")]
+    [InlineData(false, 1000, "Add_False_1000")]
+    [InlineData(true, -1, "Add_True_-1")]
+    public void A_block_is_named_after_its_colour_and_number(bool red, int n, string name) =>
+        Assert.Equal(name, _GameManager.BlockName(red, n));
+}
