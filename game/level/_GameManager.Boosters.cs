@@ -10,15 +10,18 @@ public sealed partial class _GameManager
 {
     static readonly string[] SmallNumbers = MakeSmallNumbers();
 
+    const int LowestKept = -9;
+
     static string[] MakeSmallNumbers()
     {
-        var a = new string[64];
-        for (int i = 0; i < a.Length; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        var a = new string[1010];
+        for (int i = 0; i < a.Length; i++) a[i] = (i + LowestKept).ToString(CultureInfo.InvariantCulture);
         return a;
     }
 
-    /// <summary>Text of a whole number; small ones are kept, so labelling gates and rows rarely allocates.</summary>
-    public static string NumberText(int n) => (uint)n < (uint)SmallNumbers.Length ? SmallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Text of a whole number; those from -9 to 1000 are kept, so labelling gates, rows and the balance rarely allocates.</summary>
+    public static string NumberText(int n) =>
+        (uint)(n - LowestKept) < (uint)SmallNumbers.Length ? SmallNumbers[n - LowestKept] : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The eight gates, booser_0 to booser_7, laid ahead one after another.</summary>
     public void SpawnBoosters()
