@@ -37,12 +37,7 @@ public class AnimationTests
         return p;
     }
 
-    static GameDriver Level()
-    {
-        var game = GameDriver.Start();
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level() => TestLevel.Open();
 
     static Animations Anim(GameDriver g) => g.Camera.GetComponent<Animations>()!;
 

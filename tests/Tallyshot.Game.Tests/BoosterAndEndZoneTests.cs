@@ -6,12 +6,7 @@ namespace Tallyshot.Game.Tests;
 
 public class BoosterAndEndZoneTests
 {
-    static GameDriver Level(long seed = 1)
-    {
-        var game = GameDriver.Start(seed: seed);
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level(long seed = 1) => TestLevel.Open(seed);
 
     static string Label(SceneObject o) => o.GetComponent<TextLabel3D>()!.Text;
 

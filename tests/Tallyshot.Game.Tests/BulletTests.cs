@@ -5,12 +5,7 @@ namespace Tallyshot.Game.Tests;
 
 public class BulletTests
 {
-    static GameDriver Level()
-    {
-        var game = GameDriver.Start();
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level() => TestLevel.Open();
 
     static int InFlight(Bullets b) => b.poolFiredBullets.ChildCount;
 

@@ -6,12 +6,7 @@ namespace Tallyshot.Game.Tests;
 
 public class HitRuleTests
 {
-    static GameDriver Level()
-    {
-        var game = GameDriver.Start();
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level() => TestLevel.Open();
 
     /// <summary>Sends bullets from the reserve into a target's collider; the hits land in the next frame.</summary>
     static void Hit(GameDriver game, SceneObject target, int bullets = 1)

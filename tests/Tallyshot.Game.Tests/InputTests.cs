@@ -7,12 +7,7 @@ public class InputTests
 {
     static readonly Vector2 Start = new(540, 700);
 
-    static GameDriver Level()
-    {
-        var game = GameDriver.Start();
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level() => TestLevel.Open();
 
     [Fact]
     public void Steering_reports_the_sideways_travel_of_each_frame_and_nothing_when_still_or_lifted()

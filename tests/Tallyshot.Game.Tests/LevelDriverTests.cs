@@ -8,12 +8,7 @@ public class LevelDriverTests
 {
     static readonly Vector2 Pad = new(540, 700);
 
-    static GameDriver Level()
-    {
-        var game = GameDriver.Start();
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level() => TestLevel.Open();
 
     static float X(GameDriver g) => g.Manager.player.Transform.Position.X;
     static float Z(GameDriver g) => g.Manager.player.Transform.Position.Z;

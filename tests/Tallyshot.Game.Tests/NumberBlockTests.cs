@@ -6,12 +6,7 @@ namespace Tallyshot.Game.Tests;
 
 public class NumberBlockTests
 {
-    static GameDriver Level()
-    {
-        var game = GameDriver.Start();
-        game.Frames(2);
-        return game;
-    }
+    static GameDriver Level() => TestLevel.Open();
 
     static string[] DigitNames(SceneObject holder)
     {
