@@ -1,0 +1,175 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Tallyshot.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// Draws a frame of the game into the open window: the sky, the 3D scene from the main camera,
+/// then the canvases, all inside the portrait 1080 × 1920 area fitted to the window, with dark
+/// bars where the window is wider or taller. Call <see cref="Draw"/> between the window's
+/// begin and end of drawing; the last frame can be saved as a picture at any time after.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    static readonly RlColor BarColor = new(14, 17, 24, 255);
+    const int ErrorReportInterval = 300;
+
+    readonly ILogger log;
+    readonly FontAtlas font;
+    readonly SceneShader? shader;
+    readonly FlatShader? flat;
+    readonly MeshCache meshes = new();
+    readonly Painter painter;
+    readonly TextPainter text;
+    readonly WorldPass world;
+    readonly UiPass ui;
+    readonly FrameCapture capture = new();
+    int framesSinceError = int.MaxValue;
+    bool disposed;
+
+    /// <summary>Loads the font and the scene shader; the window must be open.</summary>
+    public Renderer(ILogger log)
+    {
+        this.log = log;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window (open it before creating the renderer)");
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
+        font = FontAtlas.Load(fontPath, out var problem);
+        if (problem is not null) log.LogError("Interface font missing, so no text is drawn: {Problem}", problem);
+        else log.LogDebug("Interface font {Font} loaded at {Size} px", FontFile, FontAtlas.LoadSize);
+        shader = SceneShader.TryLoad();
+        if (shader is null) log.LogError("The scene shader did not compile on this graphics driver; the scene is drawn without light or fog");
+        flat = FlatShader.TryLoad();
+        if (flat is null) log.LogError("The interface shader did not compile on this graphics driver; text is drawn without outlines");
+        painter = new Painter(font);
+        text = new TextPainter(font);
+        world = new WorldPass(meshes, shader, flat, painter, text);
+        ui = new UiPass(painter, text);
+    }
+
+    /// <summary>The bundled interface font (in assets/fonts).</summary>
+    public const string FontFile = "Quicksand-Bold.ttf";
+
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    public int MeshesDrawn => world.MeshesDrawn;
+    /// <summary>Mesh renderers left out of the last frame: outside the view or lost in the fog.</summary>
+    public int MeshesSkipped => world.MeshesSkipped;
+    public int LabelsDrawn => world.LabelsDrawn;
+    public int UiPiecesDrawn => ui.PiecesDrawn;
+    /// <summary>Whether the bundled font was found (without it no text is drawn, and that is logged).</summary>
+    public bool HasBundledFont => font.HasGlyphs;
+    /// <summary>Whether light, fog and outlined text are drawn (both shaders compiled).</summary>
+    public bool HasSceneShader => shader is not null && flat is not null;
+
+    /// <summary>Letterbox fit of the logical canvas in a window: its scale and the window pixel of its top left corner.</summary>
+    public static (float scale, Vector2 offset) CanvasFit(int windowWidth, int windowHeight) => CanvasLetterbox.Fit(windowWidth, windowHeight);
+
+    /// <summary>A window pixel (origin top left, y down) as a logical canvas pixel (origin lower left, y up).</summary>
+    public static Vector2 WindowToLogical(Vector2 windowPixel, int windowWidth, int windowHeight) =>
+        CanvasLetterbox.WindowToLogical(windowPixel, windowWidth, windowHeight);
+
+    /// <summary>Draws one frame. Failures are reported to the engine (not more often than every few seconds) and the frame goes on.</summary>
+    public void Draw(Engine engine, int windowWidth, int windowHeight)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
+        windowWidth = Math.Max(1, windowWidth); windowHeight = Math.Max(1, windowHeight);
+        if (framesSinceError < int.MaxValue) framesSinceError++;
+        try
+        {
+            meshes.BeginFrame();
+            Raylib.ClearBackground(BarColor);
+            var (scale, offset) = CanvasLetterbox.Fit(windowWidth, windowHeight);
+            float areaWidth = InputState.ScreenWidth * scale, areaHeight = InputState.ScreenHeight * scale;
+
+            var camObject = engine.MainCameraObject;
+            var camera = camObject?.GetComponent<Camera>();
+            var view = ViewCamera.From(camera, camera is null ? null : camObject!.Transform, areaWidth / areaHeight);
+            SkyPainter.Draw(view, offset.X, offset.Y, areaWidth, areaHeight);
+            if (camera is not null)
+            {
+                // The 3D viewport is the canvas area in framebuffer pixels (origin at the lower left).
+                float sx = (float)fbWidth / windowWidth, sy = (float)fbHeight / windowHeight;
+                int vx = (int)MathF.Round(offset.X * sx), vw = (int)MathF.Round(areaWidth * sx);
+                int vh = (int)MathF.Round(areaHeight * sy), vy = (int)MathF.Round(fbHeight - (offset.Y + areaHeight) * sy);
+                world.Draw(engine, view, vx, vy, Math.Max(1, vw), Math.Max(1, vh), fbWidth, fbHeight);
+            }
+            DrawCanvases(engine, scale, offset);
+            DrawBars(windowWidth, windowHeight, offset, areaWidth, areaHeight);
+        }
+        catch (Exception ex) when (ex is not ObjectDisposedException)
+        {
+            if (framesSinceError >= ErrorReportInterval)
+            {
+                engine.ReportError("drawing the frame failed", ex);
+                framesSinceError = 0;
+            }
+        }
+        capture.Grab(fbWidth, fbHeight);
+    }
+
+    void DrawCanvases(Engine engine, float scale, Vector2 offset)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Interface frames may turn pieces over (a flip in a tween): draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        if (flat is not null) Raylib.BeginShaderMode(flat.Shader);
+        try { ui.Draw(engine, scale, offset); }
+        finally
+        {
+            if (flat is not null) Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    static void DrawBars(int windowWidth, int windowHeight, Vector2 offset, float areaWidth, float areaHeight)
+    {
+        if (offset.X > 0f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0f, 0f, offset.X, windowHeight), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(offset.X + areaWidth, 0f, windowWidth - offset.X - areaWidth, windowHeight), BarColor);
+        }
+        if (offset.Y > 0f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0f, 0f, windowWidth, offset.Y), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(0f, offset.Y + areaHeight, windowWidth, windowHeight - offset.Y - areaHeight), BarColor);
+        }
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG; false (and a logged error) when there is none or it cannot be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!capture.HasFrame)
+        {
+            log.LogError("No frame has been drawn yet, so no picture was saved to {Path}", path);
+            return false;
+        }
+        try
+        {
+            capture.WritePng(path);
+            log.LogInformation("Saved a picture of the frame to {Path}", path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            log.LogError(ex, "Saving a picture of the frame to {Path} failed: {Error}", path, ex.Message);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        capture.Dispose();
+        world.Dispose();
+        meshes.Dispose();
+        shader?.Dispose();
+        flat?.Dispose();
+        font.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using Tallyshot.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// Lays out and draws a block of text in a box: lines aligned left, centred or right, the block
+/// centred vertically on the capitals, an outline underneath drawn in one pass from the atlas'
+/// distance field. Emits into the caller's run of triangles on the atlas.
+/// </summary>
+internal sealed class TextPainter
+{
+    const float LineSpacing = 1.05f;
+
+    readonly TextLayout layout = new();
+
+    public TextPainter(FontAtlas font) => Font = font;
+
+    public FontAtlas Font { get; }
+
+    /// <param name="k">Output units per atlas pixel (font size over the atlas size).</param>
+    /// <param name="boxWidth">Box width in output units; with 0 the text is aligned about x = 0.</param>
+    /// <param name="boxHeight">Box height in output units; the block is centred on half of it.</param>
+    /// <param name="wrap">Whether lines break at spaces to stay within the box width.</param>
+    /// <param name="outlineWidth">Outline thickness in output units; 0 draws none.</param>
+    public void Draw(string text, float k, float boxWidth, float boxHeight, TextAlign align, bool wrap,
+        RlColor fill, RlColor outline, float outlineWidth, in GlyphSpace space)
+    {
+        if (string.IsNullOrEmpty(text) || !(k > 0f) || !float.IsFinite(k) || !Font.HasGlyphs) return;
+        layout.Layout(Font, text, wrap && boxWidth > 0f ? boxWidth / k : 0f);
+        float lineHeight = Font.BaseSize * k * LineSpacing;
+        float firstBaseline = boxHeight * 0.5f - (layout.LineCount - 1) * lineHeight * 0.5f + Font.CapHeight * k * 0.5f;
+
+        float widthTexels = outlineWidth / k;
+        if (widthTexels > 0.05f && outline.A > 0)
+        {
+            Painter.Glyphs(outline);
+            EmitLines(text, k, boxWidth, align, firstBaseline, lineHeight, widthTexels + 1.5f, Painter.OutlineShift(widthTexels), space);
+        }
+        if (fill.A == 0) return;
+        Painter.Glyphs(fill);
+        EmitLines(text, k, boxWidth, align, firstBaseline, lineHeight, FontAtlas.FillQuadMargin, 0f, space);
+    }
+
+    void EmitLines(string text, float k, float boxWidth, TextAlign align, float firstBaseline, float lineHeight, float margin, float uShift, in GlyphSpace space)
+    {
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float w = layout.Width(line) * k;
+            float x = align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => boxWidth - w,
+                _ => (boxWidth - w) * 0.5f,
+            };
+            Font.Emit(text, layout.Start(line), layout.End(line), x, firstBaseline + line * lineHeight, k, margin, uShift, space);
+        }
+    }
+}

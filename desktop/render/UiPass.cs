@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyshot.Platform;
+using Image = Tallyshot.Platform.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// Draws the canvases over the 3D scene. Each piece is drawn in its own frame — its rectangle
+/// from (0, 0) to (width, height), y down — which its transform (with scale and turn), the
+/// canvas' flip to y down and the letterbox carry to window pixels; the draw batch applies that
+/// frame to every vertex. Shapes and text all come from the font atlas, so the whole interface
+/// is one run of triangles.
+/// </summary>
+internal sealed class UiPass
+{
+    /// <summary>How much darker a held button is.</summary>
+    const float PressedShade = 0.85f;
+
+    readonly UIDrawOrder order = new();
+    readonly List<UIDrawItem> items = new();
+    readonly Painter painter;
+    readonly TextPainter text;
+
+    public UiPass(Painter painter, TextPainter text)
+    {
+        this.painter = painter;
+        this.text = text;
+    }
+
+    public int PiecesDrawn { get; private set; }
+
+    public void Draw(Engine engine, float scale, Vector2 offset)
+    {
+        order.Collect(engine, items);
+        PiecesDrawn = 0;
+        if (items.Count == 0) return;
+        var canvasToWindow = CanvasLetterbox.CanvasToWindow(scale, offset);
+        painter.Begin();
+        try
+        {
+            for (int i = 0; i < items.Count; i++) DrawPiece(items[i], canvasToWindow);
+        }
+        finally { Painter.End(); }
+    }
+
+    void DrawPiece(in UIDrawItem item, in Matrix4x4 canvasToWindow)
+    {
+        var so = item.Object;
+        var image = so.GetComponent<Image>();
+        var slider = so.GetComponent<Slider>();
+        var label = so.GetComponent<Label>();
+        bool hasImage = image is not null && image.Enabled && (image.Fill || image.Icon != UIIcon.None);
+        bool hasSlider = slider is not null && slider.Enabled;
+        bool hasLabel = label is not null && label.Enabled && !string.IsNullOrEmpty(label.Text);
+        if (!hasImage && !hasSlider && !hasLabel) return;
+
+        var rect = item.Rect;
+        var size = rect.Size;
+        if (!(size.X > 0f && size.Y > 0f)) return;
+        var min = rect.LocalMin; var max = rect.LocalMax;
+        // Rectangle frame (y down from its top left) → the piece's local space (y up).
+        var flip = new Matrix4x4(1f, 0f, 0f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, min.X, max.Y, 0f, 1f);
+        var frame = flip * item.World * canvasToWindow;
+        // Window pixels per rectangle unit, for curve smoothness.
+        float pixels = MathF.Sqrt(MathF.Abs(frame.M11 * frame.M22 - frame.M12 * frame.M21));
+        if (!(pixels > 0.0001f) || !float.IsFinite(pixels)) return;
+
+        PiecesDrawn++;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(frame));
+        float shade = item.Pressed ? PressedShade : 1f;
+        if (hasImage) DrawImage(image!, size, item.Alpha, shade, pixels);
+        if (hasSlider) DrawSlider(slider!, size, item.Alpha, pixels);
+        if (hasLabel) DrawLabel(label!, size, item.Alpha);
+        Rlgl.PopMatrix();
+    }
+
+    void DrawImage(Image image, Vector2 size, float alpha, float shade, float pixels)
+    {
+        float radius = MathF.Max(0f, MathF.Min(image.CornerRadius, MathF.Min(size.X, size.Y) * 0.5f));
+        if (image.Fill)
+        {
+            if (image.Shadow) DrawShadow(size, radius, alpha * image.Color.A, pixels);
+            var color = ColorConvert.ToRaylib(image.Color, alpha, shade);
+            if (color.A > 0)
+            {
+                painter.Fill(color);
+                Painter.RoundedRect(0f, 0f, size.X, size.Y, radius, Painter.SegmentsFor(radius * pixels, 16));
+            }
+        }
+        if (image.Icon != UIIcon.None)
+        {
+            float side = MathF.Min(size.X, size.Y) * (image.Fill ? 0.62f : 0.92f);
+            UiIcons.Draw(painter, image.Icon, size * 0.5f, side, ColorConvert.ToRaylib(image.IconColor, alpha, shade), pixels);
+        }
+    }
+
+    /// <summary>A soft shadow: a few widening, fainter copies of the shape a little below it.</summary>
+    void DrawShadow(Vector2 size, float radius, float alpha, float pixels)
+    {
+        const int Layers = 3;
+        float drop = MathF.Min(14f, MathF.Min(size.X, size.Y) * 0.08f);
+        byte a = (byte)Math.Clamp(alpha * 255f * 0.11f, 0f, 255f);
+        if (a == 0) return;
+        painter.Fill(new RlColor((byte)10, (byte)20, (byte)40, a));
+        for (int i = Layers; i >= 1; i--)
+        {
+            float grow = i * drop * 0.55f;
+            float r = radius + grow;
+            Painter.RoundedRect(-grow, drop - grow * 0.5f, size.X + grow * 2f, size.Y + grow * 2f, r, Painter.SegmentsFor(r * pixels, 12));
+        }
+    }
+
+    void DrawSlider(Slider slider, Vector2 size, float alpha, float pixels)
+    {
+        float radius = size.Y * 0.5f;
+        int segments = Painter.SegmentsFor(radius * pixels, 16);
+        var back = ColorConvert.ToRaylib(slider.BackColor, alpha);
+        if (back.A > 0) { painter.Fill(back); Painter.RoundedRect(0f, 0f, size.X, size.Y, radius, segments); }
+        float fill = size.X * slider.Value;
+        var front = ColorConvert.ToRaylib(slider.FillColor, alpha);
+        if (fill <= 0f || front.A == 0) return;
+        painter.Fill(front);
+        Painter.RoundedRect(0f, 0f, fill, size.Y, MathF.Min(radius, fill * 0.5f), segments);
+    }
+
+    void DrawLabel(Label label, Vector2 size, float alpha)
+    {
+        float k = label.FontSize / text.Font.BaseSize;
+        text.Draw(label.Text, k, size.X, size.Y, label.Align, wrap: true,
+            ColorConvert.ToRaylib(label.Color, alpha), ColorConvert.ToRaylib(label.OutlineColor, alpha), MathF.Max(0f, label.Outline), GlyphSpace.Flat);
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyshot.Platform;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tallyshot.Desktop;
+
+/// <summary>
+/// Draws the 3D scene from the main camera: every enabled mesh renderer on an active object,
+/// solid ones near to far (so hidden surfaces are rejected early), see-through ones far to near
+/// without writing depth, then the 3D labels on top as camera-facing text. Objects outside the
+/// view or past the end of the fog are skipped.
+/// </summary>
+internal sealed class WorldPass : IDisposable
+{
+    struct MeshDraw
+    {
+        public MeshCache.Entry Mesh;
+        public Matrix4x4 World;
+        public RlColor Color;
+        public bool Unlit, Mirrored;
+        public float Gloss;
+    }
+
+    struct LabelDraw
+    {
+        public TextLabel3D Label;
+        public Vector3 Position;
+    }
+
+    const int CullFront = 0, CullBack = 1;
+
+    readonly MeshCache meshes;
+    readonly MeshBatch solidBatch = new(), bothSidesBatch = new();
+    readonly SceneShader? shader;
+    readonly TextPainter text;
+    readonly Painter painter;
+    readonly FlatShader? flat;
+    RlMaterial material;
+    MeshDraw[] draws = new MeshDraw[512];
+    float[] opaqueKeys = new float[512], clearKeys = new float[512], labelKeys = new float[64];
+    int[] opaqueOrder = new int[512], clearOrder = new int[512], labelOrder = new int[64];
+    LabelDraw[] labels = new LabelDraw[64];
+    int drawCount, opaqueCount, clearCount, labelCount;
+    ViewCamera cam;
+    int cullState = -2;
+
+    public WorldPass(MeshCache meshes, SceneShader? shader, FlatShader? flat, Painter painter, TextPainter text)
+    {
+        this.meshes = meshes;
+        this.shader = shader;
+        this.flat = flat;
+        this.painter = painter;
+        this.text = text;
+        material = Raylib.LoadMaterialDefault();
+        if (shader is not null) material.Shader = shader.Shader;
+    }
+
+    public int MeshesDrawn { get; private set; }
+    public int MeshesSkipped { get; private set; }
+    public int LabelsDrawn { get; private set; }
+
+    /// <summary>Draws the scene into the framebuffer rectangle given (pixels, origin at the lower left).</summary>
+    public void Draw(Engine engine, in ViewCamera camera, int viewX, int viewY, int viewWidth, int viewHeight, int framebufferWidth, int framebufferHeight)
+    {
+        cam = camera;
+        drawCount = opaqueCount = clearCount = labelCount = 0;
+        MeshesSkipped = 0;
+        CollectRoots(engine.Scenes.Persistent.Roots);
+        CollectRoots(engine.Scenes.Active.Roots);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        try
+        {
+            Rlgl.Viewport(viewX, viewY, viewWidth, viewHeight);
+            float aspect = viewHeight > 0 ? (float)viewWidth / viewHeight : 1f;
+            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(2.0 * Math.Atan(cam.TanHalfFovY), aspect, cam.Near, cam.Far));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            cullState = -2;
+            shader?.BeginFrame(cam.Position, ToVector(cam.SkyHorizon), cam.FogStart, cam.FogEnd);
+
+            Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+            // Solid surfaces replace what is behind them: blending would only cost the software rasteriser a read per pixel.
+            Rlgl.DisableColorBlend();
+            DrawSolids();
+            Rlgl.EnableColorBlend();
+            Array.Sort(clearKeys, clearOrder, 0, clearCount);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < clearCount; i++) DrawMesh(clearOrder[i]);
+            MeshesDrawn = opaqueCount + clearCount;
+
+            Rlgl.DisableBackfaceCulling();
+            cullState = -2;
+            if (labelCount > 0)
+            {
+                if (flat is not null) Raylib.BeginShaderMode(flat.Shader);
+                painter.Begin();
+                try { DrawLabels(); }
+                finally
+                {
+                    Painter.End();
+                    if (flat is not null) Raylib.EndShaderMode();
+                }
+            }
+            LabelsDrawn = labelCount;
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        }
+    }
+
+    static Vector3 ToVector(Tallyshot.Platform.Color c) => new(c.R, c.G, c.B);
+
+    void CollectRoots(List<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsDestroyed || !root.ActiveSelf || root.GetComponent<Canvas>() is not null) continue;
+            Visit(root, root.Transform.LocalMatrix);
+        }
+    }
+
+    void Visit(SceneObject so, in Matrix4x4 world)
+    {
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer mr) { if (mr.Enabled) AddMesh(mr, world); }
+            else if (comps[i] is TextLabel3D label && label.Enabled && !string.IsNullOrEmpty(label.Text)) AddLabel(label, world.Translation);
+        }
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            Visit(child, child.Transform.LocalMatrix * world);
+        }
+    }
+
+    void AddMesh(MeshRenderer mr, in Matrix4x4 world)
+    {
+        var mesh = mr.Mesh; var mat = mr.Material;
+        if (mesh is null || mat is null) return;
+        var entry = meshes.Get(mesh);
+        if (entry.Empty) return;
+        var color = ColorConvert.ToRaylib(mat.Color);
+        if (color.A == 0) return;
+        var centre = Vector3.Transform(entry.Centre, world);
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)));
+        if (!cam.MayShow(centre, entry.Radius * scale)) { MeshesSkipped++; return; }
+
+        if (drawCount == draws.Length) Grow();
+        ref var d = ref draws[drawCount];
+        d.Mesh = entry; d.World = world; d.Color = color; d.Unlit = mat.Unlit; d.Gloss = mat.Gloss;
+        d.Mirrored = Determinant3(world) < 0f;
+        float distance = Vector3.Distance(centre, cam.Position);
+        if (color.A == 255) { opaqueKeys[opaqueCount] = distance; opaqueOrder[opaqueCount++] = drawCount; }
+        else { clearKeys[clearCount] = -distance; clearOrder[clearCount++] = drawCount; }
+        drawCount++;
+    }
+
+    static float Row(in Matrix4x4 m, int row) => row switch
+    {
+        0 => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        1 => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23,
+        _ => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33,
+    };
+
+    static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    void Grow()
+    {
+        int n = draws.Length * 2;
+        Array.Resize(ref draws, n);
+        Array.Resize(ref opaqueKeys, n); Array.Resize(ref opaqueOrder, n);
+        Array.Resize(ref clearKeys, n); Array.Resize(ref clearOrder, n);
+    }
+
+    /// <summary>Small solid meshes go into the two batches (culled, and lit from both sides) near to far; bigger ones are drawn on their own after.</summary>
+    unsafe void DrawSolids()
+    {
+        solidBatch.Begin();
+        bothSidesBatch.Begin();
+        int alone = 0;
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var d = ref draws[opaqueOrder[i]];
+            if (!d.Mesh.Batchable) { opaqueOrder[alone++] = opaqueOrder[i]; continue; }
+            var surface = SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
+            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored);
+            else bothSidesBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: false);
+        }
+        shader?.UseVertexSurface();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        SetCull(CullFront);
+        solidBatch.Draw(material);
+        SetCull(-1);
+        bothSidesBatch.Draw(material);
+        for (int i = 0; i < alone; i++) DrawMesh(opaqueOrder[i]);
+        DrawCalls = solidBatch.ChunksDrawn + bothSidesBatch.ChunksDrawn + alone;
+    }
+
+    /// <summary>Draw calls spent on solid meshes in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    void SetCull(int want)
+    {
+        if (want == cullState) return;
+        if (want < 0) Rlgl.DisableBackfaceCulling();
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(want); }
+        cullState = want;
+    }
+
+    unsafe void DrawMesh(int index)
+    {
+        ref var d = ref draws[index];
+        // The view mirrors space, so outward faces arrive wound the other way round: cull front
+        // faces; a mirrored object flips once more. Meshes made in code are drawn from both sides.
+        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored ? CullBack : CullFront);
+        shader?.SetSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+        Raylib.DrawMesh(d.Mesh.Gpu, material, Matrix4x4.Transpose(d.World));
+    }
+
+    void AddLabel(TextLabel3D label, Vector3 position)
+    {
+        if (!(label.Size > 0f) || !float.IsFinite(label.Size)) return;
+        if (!cam.MayShow(position, label.Size * Math.Max(1, label.Text.Length))) return;
+        if (labelCount == labels.Length)
+        {
+            Array.Resize(ref labels, labelCount * 2);
+            Array.Resize(ref labelKeys, labelCount * 2);
+            Array.Resize(ref labelOrder, labelCount * 2);
+        }
+        labels[labelCount] = new LabelDraw { Label = label, Position = position };
+        labelKeys[labelCount] = -Vector3.Distance(position, cam.Position);
+        labelOrder[labelCount] = labelCount;
+        labelCount++;
+    }
+
+    /// <summary>
+    /// Labels face the camera (its right and up are the text's axes), sized so a capital is the
+    /// label's size in world units, depth-tested but not written. They are drawn a little towards
+    /// the camera, so text sitting on a block is not swallowed by it, and fade with the fog.
+    /// </summary>
+    void DrawLabels()
+    {
+        Array.Sort(labelKeys, labelOrder, 0, labelCount);
+        var font = text.Font;
+        for (int i = 0; i < labelCount; i++)
+        {
+            ref var l = ref labels[labelOrder[i]];
+            var label = l.Label;
+            float distance = -labelKeys[i];
+            float visible = 1f - cam.FogAt(distance);
+            if (visible <= 0.01f) continue;
+            var toCamera = cam.Position - l.Position;
+            float gap = toCamera.Length();
+            var origin = gap > 1e-4f ? l.Position + toCamera * (MathF.Min(label.Size * 0.6f, gap * 0.5f) / gap) : l.Position;
+            float k = label.Size / font.CapHeight;
+            var space = GlyphSpace.InWorld(origin, cam.Right, -cam.Up);
+            text.Draw(label.Text, k, 0f, 0f, label.Align, wrap: false,
+                ColorConvert.ToRaylib(label.Color, visible), ColorConvert.ToRaylib(label.OutlineColor, visible),
+                font.CapHeight * k * 0.1f, space);
+        }
+    }
+
+    public unsafe void Dispose()
+    {
+        solidBatch.Dispose();
+        bothSidesBatch.Dispose();
+        // The material's shader belongs to the scene shader; only its map array is ours.
+        Raylib.MemFree(material.Maps);
+        material.Maps = null;
+    }
+}
