@@ -28,6 +28,7 @@ public sealed class Renderer : IDisposable
     readonly UiPass ui;
     readonly FrameCapture capture = new();
     int framesSinceError = int.MaxValue;
+    bool hostKeepsFrames;
     bool disposed;
 
     /// <summary>Loads the font and the scene shader; the window must be open.</summary>
@@ -107,7 +108,20 @@ public sealed class Renderer : IDisposable
                 framesSinceError = 0;
             }
         }
-        capture.Grab(fbWidth, fbHeight);
+        if (!hostKeepsFrames) capture.Grab(fbWidth, fbHeight);
+    }
+
+    /// <summary>
+    /// Keeps a copy of what the window holds now — the scene, its interface and whatever the host
+    /// drew over them (the overlays) — as the picture <see cref="SaveScreenshot"/> writes. Call it
+    /// last before ending the window's drawing. Without it <see cref="Draw"/> keeps its own frame;
+    /// once a host calls it, Draw leaves the keeping to the host (one copy per frame either way).
+    /// </summary>
+    public void KeepFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        hostKeepsFrames = true;
+        capture.Grab(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     void DrawCanvases(Engine engine, float scale, Vector2 offset)
@@ -139,7 +153,10 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>Writes the last drawn frame as a PNG; false (and a logged error) when there is none or it cannot be written.</summary>
+    /// <summary>
+    /// Writes the last kept frame (see <see cref="KeepFrame"/>) as a PNG, at any time — also after
+    /// the window has shown it; false (and a logged error) when there is none or it cannot be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

@@ -127,6 +127,36 @@ public class RendererWindowTests
         Assert.False(edge.G > 150 && edge.R < 60, "the pressed block did not shrink");
     }
 
+    [Fact]
+    public void A_kept_frame_holds_what_the_host_drew_over_it_and_can_be_saved_after_it_was_shown()
+    {
+        var (engine, _, _) = BuildTrackScene();
+        using var window = new TestWindow(540, 960);
+        var magenta = new Raylib_cs.Color(255, 0, 255, 255);
+        // An overlay drawn after the renderer, kept, shown — and only then saved.
+        engine.BeginFrame(1f / 60f);
+        Raylib_cs.Raylib.BeginDrawing();
+        window.Renderer.Draw(engine, 540, 960);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, 60, 60, magenta);
+        window.Renderer.KeepFrame();
+        Raylib_cs.Raylib.EndDrawing();
+        engine.EndFrame();
+        var withOverlay = window.Capture("overlay");
+        var corner = withOverlay.At(30, 30);
+        Assert.True(corner.R > 240 && corner.G < 20 && corner.B > 240, $"the overlay is missing: {corner}");
+
+        // The next frame without the overlay replaces it.
+        engine.BeginFrame(1f / 60f);
+        Raylib_cs.Raylib.BeginDrawing();
+        window.Renderer.Draw(engine, 540, 960);
+        window.Renderer.KeepFrame();
+        Raylib_cs.Raylib.EndDrawing();
+        engine.EndFrame();
+        var plain = window.Capture("overlay-gone");
+        var sky = plain.At(30, 30);
+        Assert.False(sky.R > 240 && sky.G < 20, "the kept frame is stale");
+    }
+
     static SceneObject Piece(SceneObject parent, string name, Vector2 centre, Vector2 size, Color color)
     {
         var so = new SceneObject(name, parent);

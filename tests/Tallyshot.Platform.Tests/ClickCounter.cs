@@ -1,0 +1,11 @@
+namespace Tallyshot.Platform.Tests;
+
+/// <summary>A button target that counts the clicks each of its operations gets.</summary>
+public sealed class ClickCounter : Script
+{
+    public int Back;
+    public int Front;
+
+    public void OnClickBack() => Back++;
+    public void OnClickFront() => Front++;
+}
