@@ -63,6 +63,10 @@ internal sealed class UiPass
         // Rectangle frame (y down from its top left) → the piece's local space (y up).
         var flip = new Matrix4x4(1f, 0f, 0f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, min.X, max.Y, 0f, 1f);
         var frame = flip * item.World * canvasToWindow;
+        // The interface is flat: a piece's depth scale (a tween scales all three axes) must not reach
+        // the batch's draw depth, or a scaled-up piece falls outside the flat projection and vanishes.
+        frame.M13 = 0f; frame.M23 = 0f; frame.M43 = 0f;
+        frame.M31 = 0f; frame.M32 = 0f; frame.M33 = 1f; frame.M34 = 0f;
         // Window pixels per rectangle unit, for curve smoothness.
         float pixels = MathF.Sqrt(MathF.Abs(frame.M11 * frame.M22 - frame.M12 * frame.M21));
         if (!(pixels > 0.0001f) || !float.IsFinite(pixels)) return;

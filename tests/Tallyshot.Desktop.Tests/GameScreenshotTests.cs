@@ -1,0 +1,87 @@
+using System.Numerics;
+using Tallyshot.Game;
+using Xunit;
+using RlColor = Raylib_cs.Color;
+
+namespace Tallyshot.Desktop.Tests;
+
+/// <summary>The real game scene drawn in a window: what a player sees at the start, while running, in the end zone and with a toast.</summary>
+[Collection(WindowCollection.Name)]
+public class GameScreenshotTests
+{
+    static bool IsRed(RlColor c) => c.R > 130 && c.G < 70 && c.B < 70;
+    static bool IsGreen(RlColor c) => c.G > 130 && c.R < 90 && c.B < 90;
+    static bool IsBullet(RlColor c) => c.R > 220 && c.G > 200 && c.B < 170 && c.B > 60;
+    static bool IsBrick(RlColor c) => c.R > 170 && c.G > 70 && c.G < 150 && c.B < 90;
+    static bool IsWhite(RlColor c) => c.R > 235 && c.G > 235 && c.B > 235;
+
+    [Fact]
+    public void A_started_level_shows_red_and_green_numbers_and_bullets_in_flight()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        game.Manager.speed = 0f;
+        GlobalValues.isStart = true;
+        // Bullets fly through empty track in front of the token: clear the first row's blocks away from the middle.
+        for (int i = 0; i < game.Manager.digits.ChildCount; i++)
+        {
+            var b = game.Manager.digits.GetChild(i).Transform;
+            if (b.LocalPosition.Z < 1f) b.LocalPosition = b.LocalPosition with { X = b.LocalPosition.X < 0 ? -2.2f : 2.2f };
+        }
+        window.DrawFrames(game.Engine, 40);
+        var picture = window.Capture("game-running");
+        Assert.True(picture.Where(IsGreen).Count > 2000, $"green numbers in {picture.Path}");
+        Assert.True(picture.Where(IsRed).Count > 150, $"red numbers in {picture.Path}");
+        Assert.True(picture.Where(IsBullet, 0, 300, 540, 900).Count > 20, $"bullets in {picture.Path}");
+        Assert.True(picture.Where(IsWhite, 0, 0, 540, 200).Count > 200, "the level and coin labels at the top");
+    }
+
+    [Fact]
+    public void The_end_zone_shows_its_labelled_brick_wall()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        var gm = game.Manager;
+        gm.player.Transform.Position = new Vector3(0, GameScene.TokenHeight, gm.spawningDistance + 20);
+        gm.counter = GlobalValues.SpwanLimit;
+        window.DrawFrames(game.Engine, 30);
+        var picture = window.Capture("game-endzone");
+        var bricks = picture.Where(IsBrick, 0, 200, 540, 800);
+        Assert.True(bricks.Count > 8000, $"bricks in {picture.Path}");
+        Assert.InRange(bricks.MeanX, 200, 340);
+        Assert.True(picture.Where(IsWhite, 0, 250, 540, 800).Count > 300, "the obstacles' number labels");
+    }
+
+    static bool IsGoButton(RlColor c) => c.G > 190 && c.R > 40 && c.R < 90 && c.B > 60 && c.B < 120;
+
+    [Fact]
+    public void The_start_prompt_shows_at_the_lower_middle_while_it_pulses()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = new TestWindow(540, 960);
+        foreach (int frames in new[] { 5, 15, 20 })
+        {
+            window.DrawFrames(game.Engine, frames);
+            var picture = window.Capture("game-start-" + frames);
+            var button = picture.Where(IsGoButton, 0, 600, 540, 850);
+            Assert.True(button.Count > 15000, $"the start prompt in {picture.Path} ({button.Count} pixels)");
+            Assert.InRange(button.MeanX, 250, 290);
+        }
+    }
+
+    [Fact]
+    public void A_toast_is_a_pill_at_the_lower_middle_with_its_text()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        var before = window.Capture("game-before-toast");
+        Toast.Show("Ad not Available !", 2);
+        window.DrawFrames(game.Engine, 30);
+        var picture = window.Capture("game-toast");
+        Assert.True(picture.ChangedShare(before, 100, 560, 440, 900) > 0.03, $"a toast in {picture.Path}");
+        Assert.True(picture.ChangedShare(before, 0, 0, 540, 300) < 0.02, "nothing else changed at the top");
+    }
+}
