@@ -58,6 +58,8 @@ public sealed class Renderer : IDisposable
     /// <summary>Mesh renderers left out of the last frame: outside the view or lost in the fog.</summary>
     public int MeshesSkipped => world.MeshesSkipped;
     public int LabelsDrawn => world.LabelsDrawn;
+    /// <summary>Draw calls the solid meshes took in the last frame (batches plus meshes too big to batch).</summary>
+    public int SolidDrawCalls => world.DrawCalls;
     public int UiPiecesDrawn => ui.PiecesDrawn;
     /// <summary>Whether the bundled font was found (without it no text is drawn, and that is logged).</summary>
     public bool HasBundledFont => font.HasGlyphs;
@@ -114,8 +116,10 @@ public sealed class Renderer : IDisposable
     /// <summary>
     /// Keeps a copy of what the window holds now — the scene, its interface and whatever the host
     /// drew over them (the overlays) — as the picture <see cref="SaveScreenshot"/> writes. Call it
-    /// last before ending the window's drawing. Without it <see cref="Draw"/> keeps its own frame;
-    /// once a host calls it, Draw leaves the keeping to the host (one copy per frame either way).
+    /// last before ending the window's drawing. Until a host first calls it, <see cref="Draw"/>
+    /// keeps every frame itself; from then on keeping is the host's, so a host may call it only on
+    /// frames whose picture may be saved: the copy makes the software rasteriser finish the frame
+    /// before the next one starts (about 2 ms a frame under Xvfb).
     /// </summary>
     public void KeepFrame()
     {

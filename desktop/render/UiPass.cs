@@ -83,7 +83,8 @@ internal sealed class UiPass
 
     void DrawImage(Image image, Vector2 size, float alpha, float shade, float pixels)
     {
-        float radius = MathF.Max(0f, MathF.Min(image.CornerRadius, MathF.Min(size.X, size.Y) * 0.5f));
+        float corner = float.IsFinite(image.CornerRadius) ? image.CornerRadius : 0f;
+        float radius = MathF.Max(0f, MathF.Min(corner, MathF.Min(size.X, size.Y) * 0.5f));
         if (image.Fill)
         {
             if (image.Shadow) DrawShadow(size, radius, alpha * image.Color.A, pixels);
@@ -134,6 +135,7 @@ internal sealed class UiPass
     {
         float k = label.FontSize / text.Font.BaseSize;
         text.Draw(label.Text, k, size.X, size.Y, label.Align, wrap: true,
-            ColorConvert.ToRaylib(label.Color, alpha), ColorConvert.ToRaylib(label.OutlineColor, alpha), MathF.Max(0f, label.Outline), GlyphSpace.Flat);
+            ColorConvert.ToRaylib(label.Color, alpha), ColorConvert.ToRaylib(label.OutlineColor, alpha),
+            float.IsFinite(label.Outline) ? MathF.Max(0f, label.Outline) : 0f, GlyphSpace.Flat);
     }
 }

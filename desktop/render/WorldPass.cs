@@ -203,7 +203,7 @@ internal sealed class WorldPass : IDisposable
             ref var d = ref draws[opaqueOrder[i]];
             if (!d.Mesh.Batchable) { opaqueOrder[alone++] = opaqueOrder[i]; continue; }
             var surface = SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
-            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored);
+            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored != d.Mesh.Inward);
             else bothSidesBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: false);
         }
         shader?.UseVertexSurface();
@@ -231,8 +231,8 @@ internal sealed class WorldPass : IDisposable
     {
         ref var d = ref draws[index];
         // The view mirrors space, so outward faces arrive wound the other way round: cull front
-        // faces; a mirrored object flips once more. Meshes made in code are drawn from both sides.
-        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored ? CullBack : CullFront);
+        // faces; a mirrored object or an inward-wound mesh flips once more; open meshes show both sides.
+        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored != d.Mesh.Inward ? CullBack : CullFront);
         shader?.SetSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
         Raylib.DrawMesh(d.Mesh.Gpu, material, Matrix4x4.Transpose(d.World));

@@ -157,6 +157,53 @@ public class RendererWindowTests
         Assert.False(sky.R > 240 && sky.G < 20, "the kept frame is stale");
     }
 
+    [Fact]
+    public void Meshes_made_in_code_look_the_same_whichever_way_they_are_wound()
+    {
+        var engine = Engine.Start(new EngineOptions { Seed = 1 });
+        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.LocalPosition = new Vector3(0f, 6f, -8f);
+        cam.Transform.LocalEulerAngles = new Vector3(20f, 0f, 0f);
+        var cube = PrimitiveMeshes.Build(PrimitiveShape.Cube);
+        var turned = (int[])cube.Indices.Clone();
+        for (int i = 0; i < turned.Length; i += 3) (turned[i + 1], turned[i + 2]) = (turned[i + 2], turned[i + 1]);
+        var outward = new Tallyshot.Platform.Mesh("Outward", cube.Positions, cube.Normals, cube.Indices);
+        var inward = new Tallyshot.Platform.Mesh("Inward", cube.Positions, cube.Normals, turned);
+        // Mirror images of each other about the centre line: one wound outward, one inward.
+        foreach (var (mesh, x) in new[] { (outward, -1.5f), (inward, 1.5f) })
+        {
+            var so = new SceneObject(mesh.Name);
+            var mr = so.AddComponent<MeshRenderer>();
+            mr.Mesh = mesh;
+            mr.Material = new Material(new Color(1f, 0.5f, 0f));
+            so.Transform.LocalPosition = new Vector3(x, 0.5f, 4f);
+        }
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(engine, 2);
+        var picture = window.Capture("wound");
+        static bool Orange(Raylib_cs.Color c) => c.R > 120 && c.G > 40 && c.G < c.R - 40 && c.B < 40;
+        var left = picture.Where(Orange, 0, 0, 270, 960);
+        var right = picture.Where(Orange, 270, 0, 540, 960);
+        Assert.True(left.Count > 500, $"only {left.Count} pixels of the outward cube");
+        Assert.InRange(right.Count, left.Count * 0.9, left.Count * 1.1);
+        // Both show their lit top and front, not their dark insides: the same brightness on both sides.
+        Assert.InRange(Brightness(picture, Orange, 270, 540), Brightness(picture, Orange, 0, 270) * 0.95, Brightness(picture, Orange, 0, 270) * 1.05);
+    }
+
+    static double Brightness(Picture p, Func<Raylib_cs.Color, bool> match, int x0, int x1)
+    {
+        double sum = 0; int n = 0;
+        for (int y = 0; y < p.Height; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = p.At(x, y);
+                if (!match(c)) continue;
+                sum += c.R + c.G; n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
     static SceneObject Piece(SceneObject parent, string name, Vector2 centre, Vector2 size, Color color)
     {
         var so = new SceneObject(name, parent);
