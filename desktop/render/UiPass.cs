@@ -73,12 +73,15 @@ internal sealed class UiPass
 
         PiecesDrawn++;
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(frame));
-        float shade = item.Pressed ? PressedShade : 1f;
-        if (hasImage) DrawImage(image!, size, item.Alpha, shade, pixels);
-        if (hasSlider) DrawSlider(slider!, size, item.Alpha, pixels);
-        if (hasLabel) DrawLabel(label!, size, item.Alpha);
-        Rlgl.PopMatrix();
+        try
+        {
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(frame));
+            float shade = item.Pressed ? PressedShade : 1f;
+            if (hasImage) DrawImage(image!, size, item.Alpha, shade, pixels);
+            if (hasSlider) DrawSlider(slider!, size, item.Alpha, pixels);
+            if (hasLabel) DrawLabel(label!, size, item.Alpha);
+        }
+        finally { Rlgl.PopMatrix(); }
     }
 
     void DrawImage(Image image, Vector2 size, float alpha, float shade, float pixels)
