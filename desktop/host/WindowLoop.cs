@@ -43,7 +43,8 @@ internal sealed class WindowLoop : IDisposable
         }
         problem = null;
         RaylibLog.RouteTo(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: drawn in software (Mesa's llvmpipe) it costs more than half the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -127,7 +128,12 @@ internal sealed class WindowLoop : IDisposable
         {
             renderer.Draw(engine, w, h);
             overlays.DrawAll(engine, w, h);
-            if (screenshot is not null) saved = renderer.SaveScreenshot(screenshot);
+            if (screenshot is not null)
+            {
+                // The picture includes the overlays (a sponsor card shown at the last frame).
+                renderer.KeepFrame();
+                saved = renderer.SaveScreenshot(screenshot);
+            }
         }
         finally
         {

@@ -158,7 +158,7 @@ internal sealed class WorldPass : IDisposable
         if (mesh is null || mat is null) return;
         var entry = meshes.Get(mesh);
         if (entry.Empty) return;
-        var color = ColorConvert.ToRaylib(mat.Color);
+        var color = ColorConvert.ToRaylib(mat.Color, float.IsFinite(mat.Opacity) ? Math.Clamp(mat.Opacity, 0f, 1f) : 1f);
         if (color.A == 0) return;
         var centre = Vector3.Transform(entry.Centre, world);
         float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)));

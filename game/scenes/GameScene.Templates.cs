@@ -35,7 +35,7 @@ public static partial class GameScene
         gate.Tag = "Portal";
         gate.AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(2.6f, 2.4f, 0.4f));
         SceneKit.Obj("Frame", gate).AddMesh(GateMeshes.Frame, Color.White, gloss: 0.4f);
-        SceneKit.Obj("Panel", gate).AddMesh(GateMeshes.Panel, Color.Green, gloss: 0.6f);
+        SceneKit.Obj("Panel", gate).AddMesh(GateMeshes.Panel, Color.Green, gloss: 0.6f).Material.Opacity = 0.62f;
         SceneKit.Obj("Value", gate, new Vector3(0f, 1.55f, 0f)).AddLabel3D("2", 0.55f, Color.White);
         SceneKit.Obj("Kind", gate, new Vector3(0f, 0.85f, 0f)).AddLabel3D("RANGE", 0.3f, Color.White);
         return gate;
@@ -45,6 +45,8 @@ public static partial class GameScene
     {
         var bullet = SceneKit.Obj("Bullet", templates);
         bullet.AddMesh(TokenMeshes.Bullet, SceneColors.Bullet, unlit: true);
+        // A little larger than the mesh, so the stream of shots reads from the camera.
+        bullet.Transform.LocalScale = new Vector3(1.4f);
         bullet.AddBox(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.45f));
         bullet.AddComponent<OnTrigger>();
         return bullet;

@@ -11,7 +11,13 @@ public sealed class Material : ICopiedPerClone
     /// <summary>How much of the light's highlight the surface shows, 0 to 1.</summary>
     public float Gloss { get; set; } = 0.2f;
 
-    public object CopyForClone() => new Material(Color) { Unlit = Unlit, Gloss = Gloss };
+    /// <summary>
+    /// How opaque the surface is drawn, 0 to 1. It is a matter of looks only: the colour itself
+    /// stays what the scripts set and compare (a gate's panel is pure green or pure red, and see-through).
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
+    public object CopyForClone() => new Material(Color) { Unlit = Unlit, Gloss = Gloss, Opacity = Opacity };
 
     public override string ToString() => $"Material({Color})";
 }
