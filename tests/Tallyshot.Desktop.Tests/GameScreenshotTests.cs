@@ -54,6 +54,29 @@ public class GameScreenshotTests
         Assert.True(picture.Where(IsWhite, 0, 250, 540, 800).Count > 300, "the obstacles' number labels");
     }
 
+    [Fact]
+    public void A_gate_shows_its_see_through_panel_with_its_value_and_kind_in_white()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        var gm = game.Manager;
+        gm.digits.SetActive(false);
+        var gate = gm.boosters.GetChild(0);
+        for (int i = 1; i < gm.boosters.ChildCount; i++) gm.boosters.GetChild(i).SetActive(false);
+        gate.Transform.LocalPosition = new Vector3(0f, 0f, 8f);
+        gate.GetChild(1).GetComponent<Tallyshot.Platform.MeshRenderer>()!.Material.Color = Tallyshot.Platform.Color.Red;
+        gate.GetChild(2).GetComponent<Tallyshot.Platform.TextLabel3D>()!.Text = "7";
+        gate.GetChild(3).GetComponent<Tallyshot.Platform.TextLabel3D>()!.Text = "FIRERATE";
+        window.DrawFrames(game.Engine, 3);
+        var picture = window.Capture("game-gate");
+        // The panel: red over the track, lighter than pure red because the track shows through.
+        var panel = picture.Where(c => c.R > 200 && c.G > 60 && c.G < 170 && c.B > 60 && c.B < 170, 0, 250, 540, 650);
+        Assert.True(panel.Count > 5000, $"a see-through red panel in {picture.Path} ({panel.Count})");
+        Assert.InRange(panel.MeanX, 240, 300);
+        Assert.True(picture.Where(IsWhite, 150, 250, 390, 650).Count > 800, "white value and kind labels on the panel");
+    }
+
     static bool IsGoButton(RlColor c) => c.G > 190 && c.R > 40 && c.R < 90 && c.B > 60 && c.B < 120;
 
     [Fact]
