@@ -77,6 +77,26 @@ public class GameScreenshotTests
         Assert.True(picture.Where(IsWhite, 150, 250, 390, 650).Count > 800, "white value and kind labels on the panel");
     }
 
+    [Theory]
+    [InlineData(1.6f)]
+    [InlineData(-1.6f)]
+    public void The_token_is_drawn_on_the_side_of_the_track_it_stands_on(float x)
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        GlobalValues.isStart = true;
+        game.Manager.speed = 0f;
+        game.Manager.player.Transform.Position = new Vector3(x, GameScene.TokenHeight, 0f);
+        window.DrawFrames(game.Engine, 3);
+        var picture = window.Capture("game-token-" + (x > 0 ? "right" : "left"));
+        // The token's green number stands on it, in the band of the screen nearest the camera.
+        var digits = picture.Where(IsGreen, 0, 560, 540, 700);
+        Assert.True(digits.Count > 1500, $"the token's number in {picture.Path}");
+        if (x > 0) Assert.True(digits.MeanX > 330, $"right of centre: {digits.MeanX}");
+        else Assert.True(digits.MeanX < 210, $"left of centre: {digits.MeanX}");
+    }
+
     static bool IsGoButton(RlColor c) => c.G > 190 && c.R > 40 && c.R < 90 && c.B > 60 && c.B < 120;
 
     [Fact]
