@@ -9,6 +9,14 @@ namespace Tallyshot.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class GameScreenshotTests
 {
+    /// <summary>A window showing the game past its first frame (the level set up, the start prompt up).</summary>
+    static TestWindow OpenOn(GameDriver game)
+    {
+        var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        return window;
+    }
+
     static bool IsRed(RlColor c) => c.R > 130 && c.G < 70 && c.B < 70;
     static bool IsGreen(RlColor c) => c.G > 130 && c.R < 90 && c.B < 90;
     static bool IsBullet(RlColor c) => c.R > 220 && c.G > 200 && c.B < 170 && c.B > 60;
@@ -19,8 +27,7 @@ public class GameScreenshotTests
     public void A_started_level_shows_red_and_green_numbers_and_bullets_in_flight()
     {
         using var game = GameDriver.Start(seed: 4);
-        using var window = new TestWindow(540, 960);
-        window.DrawFrames(game.Engine, 2);
+        using var window = OpenOn(game);
         game.Manager.speed = 0f;
         GlobalValues.isStart = true;
         // Bullets fly through empty track in front of the token: clear the first row's blocks away from the middle.
@@ -41,8 +48,7 @@ public class GameScreenshotTests
     public void The_end_zone_shows_its_labelled_brick_wall()
     {
         using var game = GameDriver.Start(seed: 4);
-        using var window = new TestWindow(540, 960);
-        window.DrawFrames(game.Engine, 2);
+        using var window = OpenOn(game);
         var gm = game.Manager;
         gm.player.Transform.Position = new Vector3(0, GameScene.TokenHeight, gm.spawningDistance + 20);
         gm.counter = GlobalValues.SpwanLimit;
@@ -58,8 +64,7 @@ public class GameScreenshotTests
     public void A_gate_shows_its_see_through_panel_with_its_value_and_kind_in_white()
     {
         using var game = GameDriver.Start(seed: 4);
-        using var window = new TestWindow(540, 960);
-        window.DrawFrames(game.Engine, 2);
+        using var window = OpenOn(game);
         var gm = game.Manager;
         gm.digits.SetActive(false);
         var gate = gm.boosters.GetChild(0);
@@ -83,8 +88,7 @@ public class GameScreenshotTests
     public void The_token_is_drawn_on_the_side_of_the_track_it_stands_on(float x)
     {
         using var game = GameDriver.Start(seed: 4);
-        using var window = new TestWindow(540, 960);
-        window.DrawFrames(game.Engine, 2);
+        using var window = OpenOn(game);
         GlobalValues.isStart = true;
         game.Manager.speed = 0f;
         game.Manager.player.Transform.Position = new Vector3(x, GameScene.TokenHeight, 0f);
@@ -118,8 +122,7 @@ public class GameScreenshotTests
     public void A_toast_is_a_pill_at_the_lower_middle_with_its_text()
     {
         using var game = GameDriver.Start(seed: 4);
-        using var window = new TestWindow(540, 960);
-        window.DrawFrames(game.Engine, 2);
+        using var window = OpenOn(game);
         var before = window.Capture("game-before-toast");
         Toast.Show("Ad not Available !", 2);
         window.DrawFrames(game.Engine, 30);
