@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Tallyshot.Game;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
 
 namespace Tallyshot.Bench;
 

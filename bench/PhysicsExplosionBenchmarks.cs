@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
 
 namespace Tallyshot.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Tallyshot.Game;
-using Tallyshot.Platform;
+using Tallyshot.Game.Content.Sounds;
+using Tallyshot.Platform.Audio;
 
 namespace Tallyshot.Bench;
 

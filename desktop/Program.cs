@@ -1,3 +1,5 @@
+using Tallyshot.Desktop.Cli;
+using Tallyshot.Desktop.Host;
 namespace Tallyshot.Desktop;
 
 /// <summary>The executable: reads the command line and runs the game (a window that plays, with no options).</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Tallyshot.Platform;
+using Tallyshot.Desktop.Render;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Ads;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>
 /// Draws the sponsor overlay over the whole window while a sponsor shows: the game dimmed, a

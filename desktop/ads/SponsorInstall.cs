@@ -1,6 +1,9 @@
+using Tallyshot.Desktop.Cli;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Services.Ads;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>The desktop's rewarded ads in one call: the sponsor network with the fill of <c>--ads</c>, registered as the engine's ad network, and its overlay drawn over the window.</summary>
 public static class SponsorInstall

@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Audio;
 
 /// <summary>Turns the engine's float samples into the 16-bit samples the sound device is fed.</summary>
 internal static class Pcm16

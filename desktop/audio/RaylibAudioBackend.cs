@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's sound on the machine's sound device through raylib. Each audio source gets its

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Audio;
 
 /// <summary>
 /// The sound card side of one <see cref="AudioSource"/>. A one-shot clip plays as a raylib sound

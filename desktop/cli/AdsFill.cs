@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Cli;
 
 /// <summary>How the simulated sponsor network fills ad requests on the desktop.</summary>
 public enum AdsFill

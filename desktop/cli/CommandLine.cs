@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Cli;
 
 /// <summary>
 /// Reads the executable's options. Values follow their option as the next argument or after

@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Cli;
 
 /// <summary>The outcome of reading the command line: options to run with, a request for the usage, or what is wrong.</summary>
 public sealed record CommandLineResult(HostOptions? Options, bool ShowHelp, string? Error)

@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Cli;
 
 /// <summary>What the command line asked for. Defaults are what a plain start (no options) gets: a window that plays the game.</summary>
 public sealed class HostOptions

@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// The console side of the log: one compact line per message on standard error (standard output

@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Where the game keeps its preferences, analytics, logs and pictures: --data-dir when given,

@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
-using Tallyshot.Game;
+using Tallyshot.Desktop.Ads;
+using Tallyshot.Desktop.Cli;
+using Tallyshot.Desktop.Render;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Services;
+using Tallyshot.Platform.Services.Analytics;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// One run of the desktop executable: finds the data folder, sets up the console and file log,

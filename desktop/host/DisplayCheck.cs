@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Tells, before the window library is asked for a window, whether there is a display to open

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Writes log lines to a file in the data folder: time, level, category, message and the

@@ -1,6 +1,6 @@
 using Tallyshot.Platform;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>Runs the game with no window: fixed 1/60 s frames, as fast as the machine runs them, nothing drawn.</summary>
 internal static class HeadlessLoop

@@ -1,6 +1,6 @@
-using Tallyshot.Game;
+using Tallyshot.Game.Hosting;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>What both frame loops share: when to stop, and the built-in player if it plays.</summary>
 internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopSignal stop)

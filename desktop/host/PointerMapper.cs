@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Makes the frame's pointer from the mouse and the steering keys. The mouse is passed through,

@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Json;
-using Tallyshot.Game;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>The one JSON line --summary prints at exit: how far the run got and how it went.</summary>
 public static class RunSummary

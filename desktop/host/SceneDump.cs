@@ -2,8 +2,12 @@ using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Writes a JSON snapshot of the scene: the frame, the game time, the scene's index and one

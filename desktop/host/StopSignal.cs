@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Turns Ctrl+C and SIGTERM into a request the frame loop sees at its next frame, so the game

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Gives the window's touch points their phases from one frame to the next: a new finger has

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Reads the window's mouse, touches and keys once a frame and hands them to the engine in

@@ -1,8 +1,10 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Tallyshot.Desktop.Audio;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// The game in a real window: a resizable portrait window that reads the input, runs the

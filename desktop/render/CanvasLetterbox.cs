@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Fits the logical 1080 × 1920 portrait screen into the window: one uniform scale, centred,

@@ -1,7 +1,7 @@
-using Color = Tallyshot.Platform.Color;
+using Color = Tallyshot.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>The game's 0-to-1 colours as the window library's bytes.</summary>
 internal static class ColorConvert

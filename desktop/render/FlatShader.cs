@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The shader of everything flat drawn from the font atlas — interface shapes, text and its

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The interface font and the one texture all flat drawing uses: the bundled TTF rasterised

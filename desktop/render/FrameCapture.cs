@@ -1,7 +1,7 @@
 using Raylib_cs;
 using StbImageWriteSharp;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Keeps a copy of the last finished frame on the GPU, so a picture of it can be written at any

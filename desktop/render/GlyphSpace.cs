@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>Where text coordinates (x right, y down) go: the current 2D frame as they are, or a plane in the world.</summary>
 internal readonly struct GlyphSpace

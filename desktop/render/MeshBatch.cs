@@ -4,7 +4,7 @@ using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Gathers many small solid meshes into a few big ones each frame: their vertices are moved
@@ -41,7 +41,7 @@ internal sealed class MeshBatch : IDisposable
     /// Adds a mesh at its world matrix. <paramref name="surface"/> is what the scene shader reads
     /// per vertex (x: unlit, plus 2 when lit from both sides; y: gloss).
     /// </summary>
-    public unsafe void Add(Tallyshot.Platform.Mesh mesh, in Matrix4x4 world, RlColor color, Vector2 surface, bool flipWinding)
+    public unsafe void Add(Tallyshot.Platform.Rendering.Mesh mesh, in Matrix4x4 world, RlColor color, Vector2 surface, bool flipWinding)
     {
         var positions = mesh.Positions; var normals = mesh.Normals; var indices = mesh.Indices; var colors = mesh.Colors;
         int nv = positions.Length, ni = indices.Length;

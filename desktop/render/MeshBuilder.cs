@@ -1,7 +1,7 @@
 using System.Numerics;
-using Mesh = Tallyshot.Platform.Mesh;
+using Mesh = Tallyshot.Platform.Rendering.Mesh;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Collects vertices and triangles for the primitive shapes. Every triangle is wound so that its

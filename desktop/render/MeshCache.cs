@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Tallyshot.Platform;
-using Mesh = Tallyshot.Platform.Mesh;
+using Tallyshot.Platform.Rendering;
+using Mesh = Tallyshot.Platform.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The GPU copies of meshes: each primitive shape once, each procedural mesh once per instance

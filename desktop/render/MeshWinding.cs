@@ -1,7 +1,7 @@
 using System.Numerics;
-using Mesh = Tallyshot.Platform.Mesh;
+using Mesh = Tallyshot.Platform.Rendering.Mesh;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>How a mesh made in code may be culled.</summary>
 internal enum MeshSides : byte

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The one draw-library call the C# binding exposes without its arguments: copying a rectangle

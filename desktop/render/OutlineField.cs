@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// For the text outline: how far each atlas pixel is from the nearest pixel of its glyph, as an

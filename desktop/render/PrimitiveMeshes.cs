@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
-using Mesh = Tallyshot.Platform.Mesh;
+using Tallyshot.Platform.Rendering;
+using Mesh = Tallyshot.Platform.Rendering.Mesh;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Geometry of the primitive shapes, made once: a unit cube, a sphere of diameter 1, a capsule

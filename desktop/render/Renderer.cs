@@ -2,9 +2,11 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Rendering;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Draws a frame of the game into the open window: the sky, the 3D scene from the main camera,

@@ -1,9 +1,8 @@
-using System.Numerics;
 using Raylib_cs;
-using Color = Tallyshot.Platform.Color;
+using Color = Tallyshot.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The sky behind the scene: a gradient by how far above the horizon each row of the view

@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Breaks a text into lines: at line breaks, and at spaces where a line would grow wider than

@@ -1,7 +1,7 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Lays out and draws a block of text in a box: lines aligned left, centred or right, the block

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.UI;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The interface's little pictures, drawn from simple shapes in the current 2D frame (y down):

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Tallyshot.Platform;
-using Image = Tallyshot.Platform.Image;
+using Tallyshot.Platform.UI;
+using Image = Tallyshot.Platform.UI.Image;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Draws the canvases over the 3D scene. Each piece is drawn in its own frame — its rectangle

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The main camera as the renderer sees it for one frame: where it is, its axes, and the view and

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// Draws the 3D scene from the main camera: every enabled mesh renderer on an active object,
@@ -123,7 +126,7 @@ internal sealed class WorldPass : IDisposable
         }
     }
 
-    static Vector3 ToVector(Tallyshot.Platform.Color c) => new(c.R, c.G, c.B);
+    static Vector3 ToVector(Tallyshot.Platform.Rendering.Color c) => new(c.R, c.G, c.B);
 
     void CollectRoots(List<SceneObject> roots)
     {

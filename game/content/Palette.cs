@@ -1,6 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content;
 
 /// <summary>
 /// The named colours of the game's bright toy look, shared by the meshes, the scene and the

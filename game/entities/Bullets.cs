@@ -1,7 +1,12 @@
 using System.Numerics;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.Tweening;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Entities;
 
 /// <summary>
 /// The token's guns, on the main camera: a pool of bullets made from one template, a cadence

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Entities;
 
 /// <summary>Breaks its object into a grid of small falling cubes when it touches the object named "Ground".</summary>
 public sealed class Explosion : Script

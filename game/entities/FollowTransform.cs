@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Entities;
 
 /// <summary>Keeps an object at a target's world position plus an offset: the muzzle travels with the token this way, without being one of its children (those are the token's digits).</summary>
 public sealed class FollowTransform : Script

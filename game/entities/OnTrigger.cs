@@ -1,7 +1,13 @@
 using System.Globalization;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Level;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Entities;
 
 /// <summary>
 /// A bullet's hit rules: an end obstacle counts down and drops its money bundle at 0, a number
@@ -40,7 +46,7 @@ public sealed class OnTrigger : Script
         var label = labelObject.GetComponent<TextLabel3D>();
         if (label is null) return;
         num = ParseInteger(label.Text) - 1;
-        label.Text = _GameManager.NumberText(num);
+        label.Text = NumberNames.NumberText(num);
         ReturnBullet();
         if (num <= 0)
         {
@@ -53,7 +59,7 @@ public sealed class OnTrigger : Script
 
     void HitNumberBlock(SceneObject block)
     {
-        if (!_GameManager.TryReadBlockName(block.Name, out bool green, out int n))
+        if (!NumberNames.TryReadBlockName(block.Name, out bool green, out int n))
         {
             Log.LogGameError($"the number block '{block.Name}' has no value in its name");
             ReturnBullet();
@@ -84,13 +90,13 @@ public sealed class OnTrigger : Script
         int m = ParseInteger(str) - 1;
         if (m < 2 && trans.Parent is { } gate && gate.ChildCount > 1 && gate.GetChild(1).SceneObject.GetComponent<MeshRenderer>() is { } panel)
             panel.Material.Color = Color.Green;
-        if (trans.SceneObject.GetComponent<TextLabel3D>() is { } l) l.Text = _GameManager.NumberText(m);
+        if (trans.SceneObject.GetComponent<TextLabel3D>() is { } l) l.Text = NumberNames.NumberText(m);
     }
 
     /// <summary>The gate label shows one more.</summary>
     public void Add(Transform trans, string str)
     {
-        if (trans.SceneObject.GetComponent<TextLabel3D>() is { } l) l.Text = _GameManager.NumberText(ParseInteger(str) + 1);
+        if (trans.SceneObject.GetComponent<TextLabel3D>() is { } l) l.Text = NumberNames.NumberText(ParseInteger(str) + 1);
     }
 
     void ReturnBullet() => bullets?.ResetPosition(Transform);

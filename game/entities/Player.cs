@@ -1,6 +1,9 @@
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Level;
 using Tallyshot.Platform;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Entities;
 
 /// <summary>The player token. It carries its number as digit objects built by the level driver.</summary>
 public sealed class Player : Script

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.Tweening;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Feedback;
 
 /// <summary>
 /// The game's small feedback animations: camera shake, tipping and popping, money bundles rising
@@ -11,11 +17,11 @@ namespace Tallyshot.Game;
 /// </summary>
 public sealed class Animations : Script
 {
-    public _GameManager? gameManager;
+    public ILevelDriver? gameManager;
     public SceneObject? player;
     public SceneObject? levelEndPanel;
 
-    protected override void OnStart() => gameManager = MainCamera?.GetComponent<_GameManager>();
+    protected override void OnStart() => gameManager = MainCamera?.GetComponent<ILevelDriver>();
 
     TweenService Tweens => Engine.Tweens;
 
@@ -66,7 +72,7 @@ public sealed class Animations : Script
         {
             yield return Wait.EndOfFrame;
             GlobalValues.StartScore += 1;
-            scoreText.Text = _GameManager.NumberText(GlobalValues.StartScore);
+            scoreText.Text = NumberNames.NumberText(GlobalValues.StartScore);
         }
     }
 
@@ -127,7 +133,7 @@ public sealed class Animations : Script
             if (!GlobalValues.isStart && levelEndPanel is not null && levelEndPanel.ActiveInHierarchy) yield break;
             if (i == 1) yield return Wait.ForSeconds(0.15f);
             num--;
-            player.Text = _GameManager.NumberText(num) + ch;
+            player.Text = NumberNames.NumberText(num) + ch;
         }
     }
 

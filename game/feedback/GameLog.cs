@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Feedback;
 
 /// <summary>The game's own log lines, written at the level the game writes them at.</summary>
 public static class GameLog

@@ -1,7 +1,12 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Game.Content.Sounds;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Services;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Feedback;
 
 /// <summary>
 /// The game's sound effects, music and haptic pulses. Every operation reads its setting

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Feedback;
 
 /// <summary>
 /// One short line over the game ("Ad not Available !"): it fades in, holds, and fades out on real
@@ -94,7 +98,7 @@ public sealed class Toast : Script
     }
 
     /// <summary>A registration whose object was destroyed with its scene (or is switched off) counts as absent.</summary>
-    static bool IsLive(Toast toast) => !Registration.IsGone(toast) && toast.SceneObject.ActiveInHierarchy;
+    static bool IsLive(Toast toast) => !toast.IsGone && toast.SceneObject.ActiveInHierarchy;
 
     /// <summary>
     /// Scene data: the toast panel under <paramref name="canvas"/> — a dark translucent pill at the

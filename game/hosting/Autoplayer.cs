@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Hosting;
 
 /// <summary>
 /// A built-in player for demos and soak runs: once the game scene shows, it presses start, then
@@ -17,7 +19,7 @@ public sealed class Autoplayer
     public void BeforeFrame(Engine engine)
     {
         var input = engine.Input;
-        if (engine.Scenes.Active.Index != GameSetup.GameScene || engine.UI.Blocked)
+        if (engine.Scenes.Active.Index != SceneIndex.Game || engine.UI.Blocked)
         {
             gameFrames = 0;
             if (holding) { input.SetPointer(new Vector2(x, 700), false, true, false); holding = false; }

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Tallyshot.Game.Level;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Logging;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Hosting;
 
 /// <summary>
 /// Drives a headless process of the game: starts it (data folder, seed), steps frames, moves the
@@ -20,7 +25,7 @@ public sealed class GameDriver : IDisposable
     public static GameDriver Start(string? dataFolder = null, long seed = 1, bool gameScene = true)
     {
         var engine = GameSetup.StartProcess(new EngineOptions { DataFolder = dataFolder, Seed = seed },
-            gameScene ? GameSetup.GameScene : GameSetup.LoadingScene);
+            gameScene ? SceneIndex.Game : SceneIndex.Loading);
         return new GameDriver(engine);
     }
 

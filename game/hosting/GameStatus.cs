@@ -1,6 +1,10 @@
+using Tallyshot.Game.Entities;
+using Tallyshot.Game.Level;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Hosting;
 
 /// <summary>What the game shows right now, read from the scene, for the summary line and the autoplayer.</summary>
 public readonly record struct GameStatus(int Scene, int Level, int Score, int PlayerValue, string State, int LevelsWon, int LevelsLost)
@@ -14,7 +18,7 @@ public readonly record struct GameStatus(int Scene, int Level, int Score, int Pl
     public static GameStatus Read(Engine engine)
     {
         int scene = engine.Scenes.Active.Index;
-        if (scene != GameSetup.GameScene)
+        if (scene != SceneIndex.Game)
             return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, 0, "loading", levelsWon, levelsLost);
         var player = engine.FindComponent<Player>();
         var gm = engine.MainCameraObject?.GetComponent<_GameManager>();

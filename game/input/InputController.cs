@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Input;
 
 /// <summary>
 /// Gestures: a press is a tap; once the finger has moved more than <see cref="offset"/> pixels

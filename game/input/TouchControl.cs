@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Input;
 
 /// <summary>
 /// Steering: while the finger is down on its full-screen element, reports how far the pointer

@@ -1,35 +1,22 @@
-using System.Globalization;
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Level;
 
 // Booster gates and the end zone: eight gates laid at the start and moved ahead when passed, and
 // the rows of numbered end obstacles that appear once the spawn allowance is used up.
 public sealed partial class _GameManager
 {
-    static readonly string[] SmallNumbers = MakeSmallNumbers();
-
-    const int LowestKept = -9;
-
-    static string[] MakeSmallNumbers()
-    {
-        var a = new string[1010];
-        for (int i = 0; i < a.Length; i++) a[i] = (i + LowestKept).ToString(CultureInfo.InvariantCulture);
-        return a;
-    }
-
-    /// <summary>Text of a whole number; those from -9 to 1000 are kept, so labelling gates, rows and the balance rarely allocates.</summary>
-    public static string NumberText(int n) =>
-        (uint)(n - LowestKept) < (uint)SmallNumbers.Length ? SmallNumbers[n - LowestKept] : n.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>The eight gates, booser_0 to booser_7, laid ahead one after another.</summary>
     public void SpawnBoosters()
     {
         for (int i = 0; i < 8; i++)
         {
             var b = SceneObject.Clone(boosterPrefab, boosters.Transform);
-            b.Name = "booser_" + NumberText(i);
+            b.Name = "booser_" + NumberNames.NumberText(i);
             SpawnBoosterOnPath(b);
         }
     }
@@ -40,7 +27,7 @@ public sealed partial class _GameManager
         booster.Transform.LocalPosition = new Vector3(Random.Range(-0.8f, 0.8f), 0f, boosterPosiition);
         boosterPosiition += Random.Range(10, 15);
         SetLabel(booster.GetChild(3), options[Random.Range(0, 3)]);
-        SetLabel(booster.GetChild(2), NumberText(Random.Range(2, 10)));
+        SetLabel(booster.GetChild(2), NumberNames.NumberText(Random.Range(2, 10)));
         booster.Transform.EulerAngles = new Vector3(0f, -180f, 0f);
         var panel = booster.GetChild(1).GetComponent<MeshRenderer>();
         bool green = Random.Range(0, 5) != 0;
@@ -69,8 +56,8 @@ public sealed partial class _GameManager
             for (int j = 0; j < row.ChildCount; j++)
             {
                 var obstacle = row.GetChild(j);
-                obstacle.Name = NumberText(j);
-                SetLabel(obstacle.GetChild(0), NumberText(textStarter));
+                obstacle.Name = NumberNames.NumberText(j);
+                SetLabel(obstacle.GetChild(0), NumberNames.NumberText(textStarter));
             }
             textStarter += 10;
         }
@@ -88,11 +75,11 @@ public sealed partial class _GameManager
         if (endObstices.ChildCount == 0) return;
         var row = endObstices.GetChild(0);
         if (row.Transform.Position.Z >= RecycleLine) return;
-        var label = NumberText(textStarter);
+        var label = NumberNames.NumberText(textStarter);
         for (int j = 0; j < row.ChildCount; j++)
         {
             var obstacle = row.GetChild(j);
-            obstacle.Name = NumberText(j);
+            obstacle.Name = NumberNames.NumberText(j);
             var labelObject = obstacle.GetChild(0);
             SetLabel(labelObject, label);
             labelObject.SetActive(true);

@@ -1,6 +1,5 @@
-using Tallyshot.Platform;
-
-namespace Tallyshot.Game;
+using Tallyshot.Game.Shared;
+namespace Tallyshot.Game.Level;
 
 // The level end's reward slider: where its pointer stands sets the extra coins a video would pay.
 public sealed partial class _GameManager
@@ -14,6 +13,6 @@ public sealed partial class _GameManager
     {
         if (sliderPanel is null || sliderPanel.ChildCount == 0) return;
         addCoins = RewardForPointer(sliderPanel.GetChild(0).Transform.LocalPosition.X);
-        if (endVideoRewardText is not null) endVideoRewardText.Text = NumberText(addCoins);
+        if (endVideoRewardText is not null) endVideoRewardText.Text = NumberNames.NumberText(addCoins);
     }
 }

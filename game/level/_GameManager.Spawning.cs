@@ -1,7 +1,9 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Level;
 
 // Number blocks: a block's visible number is built from pooled digit objects, rows of one or two
 // blocks are laid ahead, and blocks and digits go back to their pools to be reused.
@@ -10,41 +12,6 @@ public sealed partial class _GameManager
     static readonly string[] DigitNames = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
     static readonly Vector3 DigitEuler = new(-90f, 180f, 0f);
     static readonly Vector3 DigitScale = new(0.1f);
-
-    static readonly string[] RedNames = MakeNames("Add_True_"), GreenNames = MakeNames("Add_False_");
-
-    static string[] MakeNames(string prefix)
-    {
-        var names = new string[128];
-        for (int i = 0; i < names.Length; i++) names[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return names;
-    }
-
-    /// <summary>The name a block is read back by: "Add_True_7" for a red 7 (it subtracts), "Add_False_12" for a green 12. Names of small numbers are kept, so relabelling rarely allocates.</summary>
-    public static string BlockName(bool isRed, int number)
-    {
-        var names = isRed ? RedNames : GreenNames;
-        return (uint)number < (uint)names.Length ? names[number]
-            : string.Concat(isRed ? "Add_True_" : "Add_False_", number.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Reads a block's name: the second part after "_" is the colour flag ("False" for green), the third its value.</summary>
-    public static bool TryReadBlockName(string name, out bool isGreen, out int value)
-    {
-        isGreen = false; value = 0;
-        var span = name.AsSpan();
-        int first = span.IndexOf('_');
-        if (first < 0) return false;
-        var rest = span[(first + 1)..];
-        int second = rest.IndexOf('_');
-        if (second < 0) return false;
-        var flag = rest[..second];
-        var number = rest[(second + 1)..];
-        int third = number.IndexOf('_');
-        if (third >= 0) number = number[..third];
-        isGreen = flag.SequenceEqual("False");
-        return int.TryParse(number, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value);
-    }
 
     /// <summary>A new row at <see cref="digitsOffset"/>: its first block shows <paramref name="number"/>, and four rows in five get a second, random block on the other side.</summary>
     public void NumberSpawner(int number, bool isRed)
@@ -86,7 +53,7 @@ public sealed partial class _GameManager
         int place = 1;
         while (place <= value / 10) place *= 10;
         var colour = isRed ? Color.Red : Color.Green;
-        string holderName = BlockName(isRed, number);
+        string holderName = NumberNames.BlockName(isRed, number);
         for (int rest = value; ; rest /= 10, place /= 10)
         {
             int d = rest % 10;

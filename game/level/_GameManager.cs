@@ -1,14 +1,21 @@
 using System.Numerics;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Input;
+using Tallyshot.Game.Services;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Level;
 
 /// <summary>
 /// The level driver, on the main camera: sets a level up from the persisted values on its first
 /// frame, then each frame moves the token, recycles the track, and drives the spawning of number
 /// rows, boosters and end obstacles; after every script's update it brings the camera after the token.
 /// </summary>
-public sealed partial class _GameManager : Script
+public sealed partial class _GameManager : Script, ILevelDriver
 {
     public Animations? animations;
     public string[] options = { "RANGE", "FIRERATE", "Speed" };

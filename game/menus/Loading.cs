@@ -1,8 +1,11 @@
-using Microsoft.Extensions.Logging;
 using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Menus;
 
 /// <summary>The loading scene's script: loads the game scene in the background and shows the progress.</summary>
 public sealed class Loading : Script
@@ -13,7 +16,7 @@ public sealed class Loading : Script
 
     IEnumerator<Wait> LoadAsyncScene()
     {
-        var asyncLoad = Engine.Scenes.LoadAsync(GameSetup.GameScene);
+        var asyncLoad = Engine.Scenes.LoadAsync(SceneIndex.Game);
         while (!asyncLoad.IsDone)
         {
             // The progress goes to the log at error level, the number alone.

@@ -1,6 +1,10 @@
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Tweening;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Menus;
 
 /// <summary>The start prompt: a press opens the run gate and the prompt goes away.</summary>
 public sealed class StartControl : Script

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Level;
+using Tallyshot.Game.Menus;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 public static partial class GameScene
 {

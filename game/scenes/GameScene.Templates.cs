@@ -1,7 +1,10 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Content.Meshes;
+using Tallyshot.Game.Entities;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 public static partial class GameScene
 {

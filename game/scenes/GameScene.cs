@@ -1,7 +1,14 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Entities;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Input;
+using Tallyshot.Game.Level;
+using Tallyshot.Game.Services;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 /// <summary>
 /// The game scene: the main camera with the level driver and its helpers, the token, the track,

@@ -1,13 +1,14 @@
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 /// <summary>The game's scene catalogue: 0 the loading scene, 1 the game scene.</summary>
 public static class GameScenes
 {
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(GameSetup.LoadingScene, "Loading", LoadingScene.Build);
-        engine.Scenes.Register(GameSetup.GameScene, "Game", GameScene.Build);
+        engine.Scenes.Register(SceneIndex.Loading, "Loading", LoadingScene.Build);
+        engine.Scenes.Register(SceneIndex.Game, "Game", GameScene.Build);
     }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Menus;
+using Tallyshot.Game.Services;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 /// <summary>The scene the game opens with: the title and a progress bar while the game scene loads.</summary>
 public static class LoadingScene

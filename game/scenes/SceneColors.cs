@@ -1,6 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 /// <summary>The colours the scenes are dressed in.</summary>
 internal static class SceneColors

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Scenes;
 
 /// <summary>Small builders the scene data is written with: objects with meshes, colliders, labels and interface pieces.</summary>
 internal static class SceneKit

@@ -1,6 +1,8 @@
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Services;
 
 /// <summary>
 /// Start-up of the ad and analytics objects: on its first frame, once per process, it clones both

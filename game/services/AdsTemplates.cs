@@ -1,6 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Services;
 
 /// <summary>Scene data of the ad start-up: the two inactive templates and the start-up object that clones them.</summary>
 public static class AdsTemplates

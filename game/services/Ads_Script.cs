@@ -1,6 +1,7 @@
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Services;
 
 /// <summary>
 /// The one door through which game code asks for a rewarded video: it forwards to the ad
@@ -31,7 +32,7 @@ public sealed class Ads_Script : Script
     public static bool ShowRewardedVideoAdOrFalse()
     {
         var facade = current;
-        if (facade is null || Registration.IsGone(facade)) return false;
+        if (facade is null || facade.IsGone) return false;
         return facade.ShowRewardedVideoAd();
     }
 }

@@ -1,6 +1,7 @@
 using Tallyshot.Platform;
+using Tallyshot.Platform.Services.Analytics;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Services;
 
 /// <summary>The game's calls into the platform services.</summary>
 public static class GameServices

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Services;
 
 /// <summary>
 /// The subscribers of <see cref="AdsDemoScript.VideoDone"/>: an immutable list replaced as a whole
@@ -71,5 +71,5 @@ internal static class VideoDoneList
 
     static bool Same(VideoWatched a, VideoWatched b) => ReferenceEquals(a.Target, b.Target) && a.Method.Equals(b.Method);
 
-    public static bool IsGone(object? target) => Registration.IsGone(target);
+    public static bool IsGone(object? target) => target is Component { IsGone: true };
 }

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Audio;
 
 /// <summary>
 /// A piece of mono sound: samples from -1 to 1 at a sample rate. Clips are immutable once made,

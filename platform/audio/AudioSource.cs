@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Audio;
 
 /// <summary>
 /// Plays one clip at a time through the engine's audio backend. Playing again starts the clip

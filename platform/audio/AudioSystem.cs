@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Audio;
 
 /// <summary>
 /// The engine's side of sound: the backend every <see cref="AudioSource"/> of this process plays

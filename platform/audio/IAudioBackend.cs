@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Audio;
 
 /// <summary>
 /// What actually makes the sound (a sound card on the desktop, nothing in tests). Each source

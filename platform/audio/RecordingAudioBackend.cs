@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Audio;
 
 /// <summary>What a source asked of the backend.</summary>
 public enum AudioCallKind { Play, Pause, UnPause, Stop, Volume, Loop, Release }

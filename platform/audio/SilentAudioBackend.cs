@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Audio;
 
 /// <summary>The backend of a process without sound (headless runs, machines without a device): every call does nothing.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

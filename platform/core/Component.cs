@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// Something attached to a scene object: a script, a renderer, a collider, a UI piece.
@@ -13,7 +13,11 @@ public abstract class Component
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;
     public Engine Engine => SceneObject.Engine;
-    internal bool IsAttached => owner is not null;
+    /// <summary>Belongs to a scene object (false before it is added to one).</summary>
+    public bool IsAttached => owner is not null;
+
+    /// <summary>Counts as absent: never added to an object, or its object has been destroyed (a registered singleton or a handler's target that went with its scene).</summary>
+    public bool IsGone => owner is null || owner.IsDestroyed;
 
     /// <summary>A disabled component takes no part: a script gets no frame calls, a renderer draws nothing, a collider touches nothing.</summary>
     public bool Enabled

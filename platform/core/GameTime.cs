@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>The clocks of the running game: frame time, game time (scaled), real time, time scale, frame count.</summary>
 public sealed class GameTime

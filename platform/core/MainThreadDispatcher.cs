@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>Work posted from other threads (service notifications), run on the main thread once per frame.</summary>
 public sealed class MainThreadDispatcher

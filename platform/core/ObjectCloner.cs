@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// Deep copy of a template hierarchy: objects, components and their settings. A reference that

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// Process-wide state outside the engine (the game's statics and singletons) registers a reset

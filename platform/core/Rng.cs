@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// The one seeded random source of the process (xoshiro128**). The same seed gives the same

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// The live root objects: those that survive loads, then the current scene's. A value type with a

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, an active flag, a transform and components. Objects are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Input;
 
 public enum TouchPhase : byte { Began, Moved, Stationary, Ended, Canceled }
 

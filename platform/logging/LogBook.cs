@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Logging;
 
 public readonly record struct LogLine(LogLevel Level, string Category, string Message, string? Exception, int Frame)
 {

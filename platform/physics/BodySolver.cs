@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>
 /// Moves the rigid bodies: gravity, then the ground plane's contacts at the box's corners

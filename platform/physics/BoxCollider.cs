@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>A box in the object's local space: centre and size, turned and scaled with the object.</summary>
 public sealed class BoxCollider : Collider

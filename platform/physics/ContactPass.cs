@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>
 /// Finds the pairs of colliders that overlap in this step and reports the ones that did not

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>
 /// The overlapping pairs of colliders, keyed by their two pair identities, each with the last

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>Transform arithmetic for the physics step, cheaper than composing the general matrices.</summary>
 internal static class PhysicsMath

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>
 /// One collider in the broad phase's list, sorted by the near end of its bounds along the track.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Physics;
 
 /// <summary>
 /// A collider's box in world space: its centre and three half-edge vectors (turned and scaled;

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>A perspective camera. The object tagged "MainCamera" is the one the host draws from.</summary>
 public sealed class Camera : Component

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>How a renderer colours its mesh. Every clone gets its own copy, so colouring one block never colours another.</summary>
 public sealed class Material : ICopiedPerClone

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Rendering;
 
 public enum PrimitiveShape : byte { None, Cube, Sphere, Capsule, Cylinder, Plane }
 

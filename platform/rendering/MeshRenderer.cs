@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's world transform.</summary>
 public sealed class MeshRenderer : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>
 /// A burst of small bright particles played at the object's place. The particles follow from the

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Rendering;
 
 public enum TextAlign : byte { Left, Center, Right }
 

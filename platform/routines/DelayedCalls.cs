@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Routines;
 
 /// <summary>Operations called by name on an object after a delay in game seconds.</summary>
 public sealed class DelayedCalls

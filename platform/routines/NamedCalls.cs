@@ -1,6 +1,7 @@
 using System.Reflection;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Routines;
 
 /// <summary>
 /// Calls an operation of a scene object by its name, as tween completions, update calls and

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Routines;
 
 /// <summary>A handle to a started routine; it stays valid (and reads as not running) after the routine ends.</summary>
 public readonly struct Routine

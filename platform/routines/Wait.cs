@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Routines;
 
 public enum WaitKind : byte { NextFrame, GameSeconds, RealSeconds, EndOfFrame }
 

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Scenes;
 
 /// <summary>Progress of an asynchronous scene load: a fraction from 0 to 1 and whether it is done.</summary>
 public sealed class AsyncLoad

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services;
 
 /// <summary>The device's vibration motor (or a game controller's rumble).</summary>
 public interface IHaptics

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services;
 
 /// <summary>
 /// Haptics of a machine without a vibration motor (the desktop): each pulse is written to the

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services;
 
 /// <summary>Haptics for tests: nothing vibrates, every pulse is recorded in order.</summary>
 public sealed class RecordingHaptics : IHaptics

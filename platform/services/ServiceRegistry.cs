@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services;
 
 /// <summary>The platform services of this process (ads, analytics, haptics, ...), each by its interface.</summary>
 public sealed class ServiceRegistry

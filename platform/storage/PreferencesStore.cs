@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Storage;
 
 /// <summary>
 /// Integers and floats by key: the player's progress and settings. Values live in memory (a set

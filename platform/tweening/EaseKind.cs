@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Tweening;
 
 /// <summary>
 /// The easing curves a tween can follow. Each member's name is the curve's standard name

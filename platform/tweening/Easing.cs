@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Tweening;
 
 /// <summary>
 /// The standard easing curves: each maps progress t in [0, 1] to an eased fraction that is 0 at

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Tweening;
 
 /// <summary>
 /// One running tween: what it drives, its clock and its callbacks. Descriptors are pooled by

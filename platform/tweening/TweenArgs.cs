@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.Tweening;
 
 public enum LoopType : byte { None, Restart, PingPong }
 

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Tweening;
 
 /// <summary>Which property of its object a tween drives.</summary>
 internal enum TweenKind : byte

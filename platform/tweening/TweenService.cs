@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Tweening;
 
 /// <summary>
 /// Tweens of scene objects: moves, scales, turns and shakes over a time, with a delay, an easing

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>A named operation a button calls on a target object when clicked.</summary>
 public sealed record ButtonCall(SceneObject Target, string Operation, object? Argument = null);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>
 /// The root of the interface: the logical portrait screen of 1080 × 1920 pixels, drawn over the

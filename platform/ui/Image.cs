@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+namespace Tallyshot.Platform.UI;
 
 public enum UIIcon : byte { None, Coin, Play, Gear, Star, Close, Hand, Check, Speaker, Music, Vibrate, Bolt, Target }
 

@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>Interface text: the bundled font at a size in logical pixels, a colour, an alignment and an outline.</summary>
 public sealed class Label : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>A press or release of the pointer on an interface piece, in canvas pixels.</summary>
 public readonly record struct PointerEvent(Vector2 Position, int PointerId);

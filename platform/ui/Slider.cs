@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>A value from 0 to 1 shown as a filled bar.</summary>
 public sealed class Slider : Component

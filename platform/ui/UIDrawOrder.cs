@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>One interface piece as it is drawn: its rectangle, where it sits on the canvas, how opaque it is and whether it is held down.</summary>
 public readonly record struct UIDrawItem(UIRect Rect, Matrix4x4 World, float Alpha, bool Pressed)

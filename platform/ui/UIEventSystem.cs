@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>
 /// Delivers the pointer to the interface: a press goes to the front-most piece under it that the

@@ -1,4 +1,5 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>One opacity for a subtree of the interface, and switches for whether it can be used and whether it stops the pointer.</summary>
 public sealed class UIGroup : Component

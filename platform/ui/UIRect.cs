@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.UI;
 
 /// <summary>
 /// A rectangle of the interface. Its object's transform places the pivot in the parent's space

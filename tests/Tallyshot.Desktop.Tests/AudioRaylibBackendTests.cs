@@ -1,5 +1,8 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Desktop.Audio;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallyshot.Desktop;
+using Tallyshot.Desktop.Render;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

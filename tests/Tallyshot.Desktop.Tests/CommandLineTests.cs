@@ -1,4 +1,4 @@
-using Tallyshot.Desktop;
+using Tallyshot.Desktop.Cli;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,4 +1,4 @@
-using Tallyshot.Desktop;
+using Tallyshot.Desktop.Host;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

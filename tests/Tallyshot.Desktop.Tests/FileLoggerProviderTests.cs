@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Tallyshot.Desktop;
+using Tallyshot.Desktop.Host;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

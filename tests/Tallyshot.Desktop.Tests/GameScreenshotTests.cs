@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tallyshot.Game;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Scenes;
+using Tallyshot.Game.Shared;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
@@ -70,9 +73,9 @@ public class GameScreenshotTests
         var gate = gm.boosters.GetChild(0);
         for (int i = 1; i < gm.boosters.ChildCount; i++) gm.boosters.GetChild(i).SetActive(false);
         gate.Transform.LocalPosition = new Vector3(0f, 0f, 8f);
-        gate.GetChild(1).GetComponent<Tallyshot.Platform.MeshRenderer>()!.Material.Color = Tallyshot.Platform.Color.Red;
-        gate.GetChild(2).GetComponent<Tallyshot.Platform.TextLabel3D>()!.Text = "7";
-        gate.GetChild(3).GetComponent<Tallyshot.Platform.TextLabel3D>()!.Text = "FIRERATE";
+        gate.GetChild(1).GetComponent<Tallyshot.Platform.Rendering.MeshRenderer>()!.Material.Color = Tallyshot.Platform.Rendering.Color.Red;
+        gate.GetChild(2).GetComponent<Tallyshot.Platform.Rendering.TextLabel3D>()!.Text = "7";
+        gate.GetChild(3).GetComponent<Tallyshot.Platform.Rendering.TextLabel3D>()!.Text = "FIRERATE";
         window.DrawFrames(game.Engine, 3);
         var picture = window.Capture("game-gate");
         // The panel: red over the track, lighter than pure red because the track shows through.

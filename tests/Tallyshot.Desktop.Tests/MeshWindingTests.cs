@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tallyshot.Desktop;
-using Tallyshot.Platform;
+using Tallyshot.Desktop.Render;
+using Tallyshot.Platform.Rendering;
 using Xunit;
-using Mesh = Tallyshot.Platform.Mesh;
+using Mesh = Tallyshot.Platform.Rendering.Mesh;
 
 namespace Tallyshot.Desktop.Tests;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 using Xunit;
-using Color = Tallyshot.Platform.Color;
-using Image = Tallyshot.Platform.Image;
+using Color = Tallyshot.Platform.Rendering.Color;
+using Image = Tallyshot.Platform.UI.Image;
 
 namespace Tallyshot.Desktop.Tests;
 
@@ -168,8 +172,8 @@ public class RendererWindowTests
         var cube = PrimitiveMeshes.Build(PrimitiveShape.Cube);
         var turned = (int[])cube.Indices.Clone();
         for (int i = 0; i < turned.Length; i += 3) (turned[i + 1], turned[i + 2]) = (turned[i + 2], turned[i + 1]);
-        var outward = new Tallyshot.Platform.Mesh("Outward", cube.Positions, cube.Normals, cube.Indices);
-        var inward = new Tallyshot.Platform.Mesh("Inward", cube.Positions, cube.Normals, turned);
+        var outward = new Tallyshot.Platform.Rendering.Mesh("Outward", cube.Positions, cube.Normals, cube.Indices);
+        var inward = new Tallyshot.Platform.Rendering.Mesh("Inward", cube.Positions, cube.Normals, turned);
         // Mirror images of each other about the centre line: one wound outward, one inward.
         foreach (var (mesh, x) in new[] { (outward, -1.5f), (inward, 1.5f) })
         {

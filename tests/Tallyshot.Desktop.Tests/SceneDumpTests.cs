@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Tallyshot.Desktop;
+using Tallyshot.Desktop.Host;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,4 +1,8 @@
+using Tallyshot.Desktop.Ads;
+using Tallyshot.Desktop.Cli;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Services.Ads;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

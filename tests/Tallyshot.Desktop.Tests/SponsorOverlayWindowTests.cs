@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Tallyshot.Desktop.Ads;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Ads;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

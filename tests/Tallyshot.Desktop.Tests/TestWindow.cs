@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Raylib_cs;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
 using Xunit;
 

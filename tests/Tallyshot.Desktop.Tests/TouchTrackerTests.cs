@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tallyshot.Desktop;
-using Tallyshot.Platform;
+using Tallyshot.Desktop.Host;
+using Tallyshot.Platform.Input;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

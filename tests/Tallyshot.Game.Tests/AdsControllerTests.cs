@@ -1,4 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Game.Services;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Services.Ads;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

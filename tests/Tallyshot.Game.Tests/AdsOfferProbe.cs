@@ -1,3 +1,4 @@
+using Tallyshot.Game.Services;
 using Tallyshot.Platform;
 
 namespace Tallyshot.Game.Tests;

@@ -1,4 +1,7 @@
+using Tallyshot.Game.Services;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Services.Ads;
 
 namespace Tallyshot.Game.Tests;
 

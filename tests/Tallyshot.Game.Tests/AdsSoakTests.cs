@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Services;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Services.Ads;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,5 +1,8 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Game.Services;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Entities;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Level;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.UI;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -59,7 +66,7 @@ public class AnimationTests
         {
             game.Frame();
             Assert.Equal(_GameManager.RewardForPointer(p.Pointer.Transform.LocalPosition.X), gm.addCoins);
-            Assert.Equal(_GameManager.NumberText(gm.addCoins), gm.endVideoRewardText!.Text);
+            Assert.Equal(NumberNames.NumberText(gm.addCoins), gm.endVideoRewardText!.Text);
             seen.Add(gm.addCoins);
         }
         Assert.Equal(new[] { 10, 20, 30, 40, 50, 60 }, seen.Order());

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -106,7 +110,7 @@ public class BoosterAndEndZoneTests
         Assert.True(obstacle.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(obstacle.GetChild(1).ActiveSelf);
         Assert.Equal(2.3f, obstacle.GetChild(1).Transform.Position.Y, 2);
-        Assert.Equal(_GameManager.NumberText(5 + 10 * gm.endObstices.ChildCount), Label(obstacle.GetChild(0)));
+        Assert.Equal(NumberNames.NumberText(5 + 10 * gm.endObstices.ChildCount), Label(obstacle.GetChild(0)));
     }
 
     [Fact]

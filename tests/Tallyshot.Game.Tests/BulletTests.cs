@@ -1,4 +1,7 @@
-using Tallyshot.Platform;
+using Tallyshot.Game.Entities;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

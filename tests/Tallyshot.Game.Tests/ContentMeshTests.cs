@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Content.Meshes;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

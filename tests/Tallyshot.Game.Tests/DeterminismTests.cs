@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Tallyshot.Platform;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

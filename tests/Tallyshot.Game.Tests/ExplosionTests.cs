@@ -1,5 +1,10 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Entities;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Scenes;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

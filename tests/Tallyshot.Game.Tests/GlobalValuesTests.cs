@@ -1,3 +1,5 @@
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Xunit;
 
@@ -71,7 +73,7 @@ public class GlobalValuesTests
         game.Frames(2);
         GlobalValues.isStart = true;
         GlobalValues.soundValue = 3;
-        game.Engine.Scenes.Load(GameSetup.GameScene);
+        game.Engine.Scenes.Load(SceneIndex.Game);
         game.Frames(2);
         Assert.True(GlobalValues.isStart);
         Assert.Equal(3, GlobalValues.soundValue);

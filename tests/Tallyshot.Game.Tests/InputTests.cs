@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Input;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Scenes;
+using Tallyshot.Game.Services;
+using Tallyshot.Game.Shared;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -145,12 +149,12 @@ public class LevelDriverServiceTests
     public void Every_load_of_the_game_scene_starts_the_analytics_service()
     {
         var engine = Tallyshot.Platform.Engine.Start(new Tallyshot.Platform.EngineOptions());
-        var analytics = new Tallyshot.Platform.RecordingAnalytics();
-        engine.Services.Set<Tallyshot.Platform.IAnalytics>(analytics);
+        var analytics = new Tallyshot.Platform.Services.Analytics.RecordingAnalytics();
+        engine.Services.Set<Tallyshot.Platform.Services.Analytics.IAnalytics>(analytics);
         GameScenes.Register(engine);
-        engine.Scenes.LoadNow(GameSetup.GameScene);
+        engine.Scenes.LoadNow(SceneIndex.Game);
         engine.RunFrame();
-        engine.Scenes.Load(GameSetup.GameScene);
+        engine.Scenes.Load(SceneIndex.Game);
         engine.RunFrame();
         engine.RunFrame();
         Assert.Equal(2, analytics.InitializeCount);
@@ -163,10 +167,10 @@ public class SceneWiringTests
     public void From_the_loading_scene_the_game_opens_with_one_ad_object_a_toast_and_a_sound_controller()
     {
         using var game = GameDriver.Start(gameScene: false);
-        Assert.True(game.RunUntil(() => game.Scene.Index == GameSetup.GameScene, 120));
-        game.Engine.Scenes.Load(GameSetup.GameScene);
+        Assert.True(game.RunUntil(() => game.Scene.Index == SceneIndex.Game, 120));
+        game.Engine.Scenes.Load(SceneIndex.Game);
         game.Frames(3);
-        var ads = new List<Tallyshot.Platform.SceneObject>();
+        var ads = new List<Tallyshot.Platform.Core.SceneObject>();
         game.Engine.FindAll(static o => o.Name == "Ads", ads);
         Assert.Single(ads);
         Assert.Same(ads[0].GetComponent<Ads_Script>(), Ads_Script.current);

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -200,7 +203,7 @@ public class BlockNameTests
     [InlineData("Number", false, false, 0)]
     public void A_block_name_gives_its_colour_and_value_and_a_bad_one_is_refused(string name, bool ok, bool green, int value)
     {
-        Assert.Equal(ok, _GameManager.TryReadBlockName(name, out bool g, out int v));
+        Assert.Equal(ok, NumberNames.TryReadBlockName(name, out bool g, out int v));
         if (!ok) return;
         Assert.Equal((green, value), (g, v));
     }
@@ -211,5 +214,5 @@ public class BlockNameTests
     [InlineData(false, 1000, "Add_False_1000")]
     [InlineData(true, -1, "Add_True_-1")]
     public void A_block_is_named_after_its_colour_and_number(bool red, int n, string name) =>
-        Assert.Equal(name, _GameManager.BlockName(red, n));
+        Assert.Equal(name, NumberNames.BlockName(red, n));
 }

@@ -1,4 +1,5 @@
-using Tallyshot.Platform;
+using Tallyshot.Game.Content.Sounds;
+using Tallyshot.Platform.Audio;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

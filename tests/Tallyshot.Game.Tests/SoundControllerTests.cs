@@ -1,5 +1,11 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Game.Content.Sounds;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Services;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

@@ -1,3 +1,5 @@
+using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Shared;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;

@@ -1,3 +1,4 @@
+using Tallyshot.Game.Hosting;
 namespace Tallyshot.Game.Tests;
 
 /// <summary>A fresh process opened straight in the game scene, past its first frame.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tallyshot.Game.Feedback;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.UI;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -26,7 +29,7 @@ public sealed class ToastTests
         rig.E = Engine.Start(new EngineOptions { Seed = 1 });
         rig.E.Scenes.Register(Scene, "Toast", _ =>
         {
-            rig.Canvas = Platform.Canvas.Create("Canvas");
+            rig.Canvas = Tallyshot.Platform.UI.Canvas.Create("Canvas");
             var panel = Toast.Build(rig.Canvas);
             var under = new SceneObject("Beneath", rig.Canvas);
             var rect = under.AddComponent<UIRect>();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Services.Analytics;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

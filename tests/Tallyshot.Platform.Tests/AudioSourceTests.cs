@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Audio;
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

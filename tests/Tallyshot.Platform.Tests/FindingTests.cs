@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

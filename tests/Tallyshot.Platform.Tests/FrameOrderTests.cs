@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

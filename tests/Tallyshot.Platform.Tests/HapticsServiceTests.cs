@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Services;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

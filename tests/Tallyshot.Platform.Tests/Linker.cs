@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Rendering;
 namespace Tallyshot.Platform.Tests;
 
 /// <summary>A script holding every kind of reference a clone must remap or keep, and plain settings it must copy.</summary>

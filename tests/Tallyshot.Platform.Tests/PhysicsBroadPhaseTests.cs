@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

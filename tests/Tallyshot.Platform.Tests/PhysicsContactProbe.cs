@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
 namespace Tallyshot.Platform.Tests;
 
 /// <summary>A script that writes down every contact its object is told about, and can act on it.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

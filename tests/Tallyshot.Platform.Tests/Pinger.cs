@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform.Tests;
 
 /// <summary>A busy script for steady-state frames: it reschedules a call to itself and runs a looping routine.</summary>

@@ -1,5 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Logging;
+using Tallyshot.Platform.Storage;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Tests;
 
 /// <summary>A script that writes each engine call it gets into a journal, as "id.call".</summary>

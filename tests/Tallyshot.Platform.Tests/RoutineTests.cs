@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

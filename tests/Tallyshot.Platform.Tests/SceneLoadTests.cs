@@ -1,3 +1,6 @@
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.Scenes;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

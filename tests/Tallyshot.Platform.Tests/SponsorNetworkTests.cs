@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Services.Ads;
+using Tallyshot.Platform.UI;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Tallyshot.Platform.Services.Ads;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

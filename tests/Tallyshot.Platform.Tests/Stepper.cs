@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform.Tests;
 
 /// <summary>A script with routine methods started by name, and operations called by name.</summary>

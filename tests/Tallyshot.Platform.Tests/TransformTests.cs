@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

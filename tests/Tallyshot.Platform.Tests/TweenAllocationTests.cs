@@ -1,4 +1,4 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

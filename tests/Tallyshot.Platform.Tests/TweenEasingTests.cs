@@ -1,4 +1,5 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Tweening;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

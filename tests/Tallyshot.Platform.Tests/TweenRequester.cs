@@ -1,4 +1,4 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Platform.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Tweening;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;

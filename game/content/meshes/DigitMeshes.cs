@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// The chunky numerals of the number blocks: a bold outline font on a 7 × 10 grid (strokes two

@@ -1,6 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// One ring of a turned shape (<see cref="MeshBuilder.AddLathe"/>): its distance from the axis, its

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Tweening;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// Collects triangles with per-vertex normals and colours and turns them into a <see cref="Mesh"/>.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// The end-of-level obstacle and the reward it leaves. Both are centred on their origin.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// Cuts a flat outline with holes into triangles (ear clipping, each hole first joined to the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Tweening;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// The player's token, the coins it collects and the bullets it fires. All are centred on their

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tallyshot.Platform;
+using Tallyshot.Platform.Rendering;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Meshes;
 
 /// <summary>
 /// The road the token runs on. A tile is 100 units long (z from -50 to 50, centred on its

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A loaded ad that could not be put on screen, and why.</summary>
 public sealed class AdErrorEventArgs : EventArgs

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A failed load; the network may or may not say why.</summary>
 public sealed class AdFailedToLoadEventArgs : EventArgs

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// Runs the sponsor overlay from the main thread every frame: the countdown on real time and the

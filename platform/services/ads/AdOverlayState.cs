@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// The full-screen sponsor overlay as a model: whether a sponsor shows, the countdown in real

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>Builds an <see cref="AdRequest"/>: extra parameters by key (a later value for a key replaces an earlier one) and keywords.</summary>
 public sealed class AdRequestBuilder

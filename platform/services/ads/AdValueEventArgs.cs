@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>The paid notification of an impression.</summary>
 public sealed class AdValueEventArgs : EventArgs

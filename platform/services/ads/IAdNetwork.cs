@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// The advertising network the game's rewarded offers go through (registered in

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// A loaded rewarded interstitial, handed over by <see cref="IAdNetwork.LoadRewardedInterstitial"/>.

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// One rewarded video of an ad unit: load it, ask whether it is loaded, show it once, destroy it.

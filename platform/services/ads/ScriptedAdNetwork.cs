@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// A deterministic stand-in for the advertising network, for tests: nothing happens by itself.

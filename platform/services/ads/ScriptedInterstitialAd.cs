@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A loaded rewarded interstitial of <see cref="ScriptedAdNetwork"/>: it records its shows and raises what the test tells it to.</summary>
 public sealed class ScriptedInterstitialAd : IRewardedInterstitialAd

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A rewarded-interstitial load started on <see cref="ScriptedAdNetwork"/>, waiting for the test to complete or fail it.</summary>
 public sealed class ScriptedInterstitialLoad

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A rewarded video of <see cref="ScriptedAdNetwork"/>: it records what was asked of it and raises what the test tells it to.</summary>
 public sealed class ScriptedVideoAd : IRewardedVideoAd

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A loaded rewarded interstitial of the sponsor network; it can be put on screen once.</summary>
 internal sealed class SponsorInterstitialAd : IRewardedInterstitialAd, ISponsorPresentation

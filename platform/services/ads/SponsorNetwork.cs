@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// The desktop's advertising network: a simulated sponsor that promotes the game itself. Loads

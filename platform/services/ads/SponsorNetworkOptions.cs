@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>Settings of the simulated sponsor network.</summary>
 public sealed class SponsorNetworkOptions

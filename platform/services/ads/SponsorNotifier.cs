@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
 /// Delivers the sponsor network's notifications on worker threads, one after another in the order

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>A rewarded video of the sponsor network: loading, loaded, failed, showing, used; or destroyed.</summary>
 internal sealed class SponsorVideoAd : IRewardedVideoAd, ISponsorPresentation

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Analytics;
 
 /// <summary>
 /// Analytics kept in the data folder: each design event is one JSON line

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Services.Analytics;
 
 /// <summary>Analytics for tests: remembers how often it was started and every design event, in order.</summary>
 public sealed class RecordingAnalytics : IAnalytics

@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Physics;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>Ready-made objects created at run time.</summary>
 public static class Primitives

@@ -1,6 +1,8 @@
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Storage;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Shared;
 
 /// <summary>
 /// What outlives a level: progress and settings, read from and written to the preferences store

@@ -1,6 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Sounds;
 
 /// <summary>
 /// Four short, percussive collide sounds the tile sound chooses between by index. Each is a

@@ -1,4 +1,8 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Routines;
 
 namespace Tallyshot.Platform;
 

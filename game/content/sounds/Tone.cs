@@ -1,4 +1,4 @@
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Sounds;
 
 /// <summary>
 /// One note of a synthesized sound: a pitch (gliding from <see cref="Freq"/> to <see cref="EndFreq"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>
 /// Euler angles in degrees, applied z first, then x, then y (about the parent's axes), the order

@@ -1,4 +1,4 @@
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Sounds;
 
 /// <summary>
 /// The few building blocks every game sound is made of: notes from a wavetable, noise bursts and

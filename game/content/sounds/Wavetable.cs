@@ -1,4 +1,4 @@
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Sounds;
 
 /// <summary>
 /// One cycle of a tone's wave, built once from harmonic strengths and read with linear

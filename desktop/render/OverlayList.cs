@@ -1,6 +1,6 @@
 using Tallyshot.Platform;
 
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The overlays the window draws on top of the game, in the order they were added (later ones

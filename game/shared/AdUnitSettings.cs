@@ -1,4 +1,4 @@
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Shared;
 
 /// <summary>
 /// The ad unit identifiers the ad controller loads. They are configuration: the environment

@@ -1,4 +1,16 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Audio;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Logging;
+using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.Scenes;
+using Tallyshot.Platform.Services;
+using Tallyshot.Platform.Storage;
+using Tallyshot.Platform.Tweening;
+using Tallyshot.Platform.UI;
 
 namespace Tallyshot.Platform;
 

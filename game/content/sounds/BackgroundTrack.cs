@@ -1,6 +1,6 @@
-using Tallyshot.Platform;
+using Tallyshot.Platform.Audio;
 
-namespace Tallyshot.Game;
+namespace Tallyshot.Game.Content.Sounds;
 
 /// <summary>
 /// The looping background music: 12 bars at 120 beats a minute (24 seconds), a bright, easy

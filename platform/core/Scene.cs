@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform;
+namespace Tallyshot.Platform.Core;
 
 /// <summary>The root objects of one loaded scene, in order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Tallyshot.Desktop;
+namespace Tallyshot.Desktop.Render;
 
 /// <summary>Something the window draws over the game each frame (a shown ad, say), after the scene and its interface.</summary>
 public interface IOverlay

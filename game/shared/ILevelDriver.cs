@@ -1,0 +1,11 @@
+namespace Tallyshot.Game.Shared;
+
+/// <summary>
+/// The level driver as the rooms below it know it. The driver sits above the feedback, sound and
+/// service scripts it uses, so those find it on the main camera through this face rather than by its class.
+/// </summary>
+public interface ILevelDriver
+{
+    /// <summary>Turns the reward pointer's place into the slider's extra coins; the reward slider's tween calls it by name on every step.</summary>
+    void UpdateGetCoinValue();
+}
