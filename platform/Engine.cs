@@ -18,7 +18,7 @@ namespace Tallyshot.Platform;
 /// One process of the game: its scenes, clocks, random source, routines, tweens, physics, input,
 /// preferences and services, and the fixed order in which a frame runs them.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed class Engine : IDisposable
 {
     static Engine? current;
 
