@@ -1,0 +1,87 @@
+using System.Numerics;
+using Tallyshot.Platform.Services.Ads;
+
+namespace Tallyshot.Platform.Services.Sharing;
+
+/// <summary>
+/// The in-game share sheet as a model: the request on show, which button the pointer went down
+/// on, and a short notice after a button did its work. A button acts on a press and release both
+/// on it. It lives on the main thread; the desktop draws it.
+/// </summary>
+public sealed class ShareSheetState
+{
+    public const float NoticeSeconds = 2f;
+
+    ShareSheetAction armed;
+
+    public bool IsShowing => Request is not null;
+    /// <summary>The request on show, or none.</summary>
+    public ShareRequest? Request { get; private set; }
+    /// <summary>Counts the requests shown, so a drawer knows when to load a new picture.</summary>
+    public int Version { get; private set; }
+    /// <summary>The button the pointer went down on and has not been released from yet.</summary>
+    public ShareSheetAction Held => armed;
+    /// <summary>A short line under the buttons ("Text copied", ...), shown for a moment; empty for none.</summary>
+    public string Notice { get; private set; } = "";
+    public float NoticeSecondsLeft { get; private set; }
+
+    public static OverlayRect RectOf(ShareSheetAction action) => action switch
+    {
+        ShareSheetAction.CopyText => ShareSheetLayout.CopyText,
+        ShareSheetAction.OpenPicture => ShareSheetLayout.OpenPicture,
+        ShareSheetAction.Close => ShareSheetLayout.Close,
+        _ => default,
+    };
+
+    /// <summary>Shows a request (a newer one replaces the one on show).</summary>
+    public void Show(ShareRequest request)
+    {
+        Request = request ?? throw new ArgumentNullException(nameof(request));
+        Version++;
+        armed = ShareSheetAction.None;
+        Notice = "";
+        NoticeSecondsLeft = 0f;
+    }
+
+    public void Hide()
+    {
+        Request = null;
+        armed = ShareSheetAction.None;
+        Notice = "";
+        NoticeSecondsLeft = 0f;
+    }
+
+    /// <summary>Shows a notice for <see cref="NoticeSeconds"/>.</summary>
+    public void Say(string notice)
+    {
+        Notice = notice ?? "";
+        NoticeSecondsLeft = Notice.Length == 0 ? 0f : NoticeSeconds;
+    }
+
+    /// <summary>Lets the notice run out by real seconds.</summary>
+    public void Advance(float realSeconds)
+    {
+        if (NoticeSecondsLeft <= 0f) return;
+        if (float.IsFinite(realSeconds) && realSeconds > 0f) NoticeSecondsLeft = Math.Max(0f, NoticeSecondsLeft - realSeconds);
+        if (NoticeSecondsLeft <= 0f) Notice = "";
+    }
+
+    /// <summary>The button a press and release on it asked for this frame; <see cref="ShareSheetAction.None"/> otherwise.</summary>
+    public ShareSheetAction HandlePointer(Vector2 position, bool down, bool up)
+    {
+        if (!IsShowing) return ShareSheetAction.None;
+        if (down) armed = ButtonAt(position);
+        if (!up) return ShareSheetAction.None;
+        var action = armed != ShareSheetAction.None && RectOf(armed).Contains(position) ? armed : ShareSheetAction.None;
+        armed = ShareSheetAction.None;
+        return action;
+    }
+
+    static ShareSheetAction ButtonAt(Vector2 position)
+    {
+        if (ShareSheetLayout.Close.Contains(position)) return ShareSheetAction.Close;
+        if (ShareSheetLayout.CopyText.Contains(position)) return ShareSheetAction.CopyText;
+        if (ShareSheetLayout.OpenPicture.Contains(position)) return ShareSheetAction.OpenPicture;
+        return ShareSheetAction.None;
+    }
+}
