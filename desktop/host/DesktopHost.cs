@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Raylib_cs;
 using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
@@ -7,6 +8,8 @@ using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Analytics;
+using Tallyshot.Platform.Services.Links;
+using Tallyshot.Platform.Services.Sharing;
 
 namespace Tallyshot.Desktop.Host;
 
@@ -87,7 +90,10 @@ public sealed class DesktopHost
     /// The desktop's services, attached before the first frame (the game scene loads later, after
     /// the loading screen): the command line's choices and the window's overlays for whoever needs
     /// them, the simulated sponsor network with the --ads fill (its overlay only with a window),
-    /// analytics appended to the data folder, and haptics (no device on the desktop: logged).
+    /// analytics appended to the data folder, haptics (no device on the desktop: logged), no Android
+    /// runtime (so installed-app checks fail and the web links are used), the system's link opener,
+    /// and the share sheet: drawn over the game with a window, written to the log without one. The
+    /// window's screen capture comes with the window.
     /// </summary>
     void RegisterServices(Engine engine)
     {
@@ -96,6 +102,19 @@ public sealed class DesktopHost
         SponsorInstall.Install(engine, options.Ads, options.Headless ? null : Overlays);
         engine.Services.Set<IAnalytics>(new FileAnalytics(engine.Options.DataFolder, engine.CreateLogger("Analytics")));
         engine.Services.Set<IHaptics>(new LoggingHaptics(engine.CreateLogger("Haptics")));
+        engine.Services.Set<IAndroidBridge>(new AbsentAndroidBridge());
+        var opener = new SystemLinkOpener(engine.CreateLogger("LinkOpener"));
+        engine.Services.Set<ILinkOpener>(opener);
+        if (options.Headless)
+        {
+            engine.Services.Set<IShareSheet>(new LoggingShareSheet(engine.CreateLogger("ShareSheet")));
+            engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture(engine));
+        }
+        else
+        {
+            var sheet = ShareSheet.Attach(engine, Raylib.SetClipboardText, opener.OpenFile);
+            Overlays.Add(new ShareSheetOverlay(sheet.State));
+        }
     }
 
     int Play(Engine engine, ILogger log)
@@ -107,6 +126,8 @@ public sealed class DesktopHost
             window = WindowLoop.Open(engine, options.Fps, Overlays, out string? problem);
             if (window is null) return Fail(problem!);
         }
+        using var capture = window is null ? null : new WindowScreenCapture(engine, window.Renderer);
+        if (capture is not null) engine.Services.Set<IScreenCapture>(capture);
 
         try
         {

@@ -33,6 +33,9 @@ internal sealed class WindowLoop : IDisposable
         this.overlays = overlays;
     }
 
+    /// <summary>What draws the frames (and keeps a copy of the last one for pictures).</summary>
+    public Renderer Renderer => renderer;
+
     /// <summary>Opens the window and its renderer; null and a reason when there is no display or drawing cannot be set up.</summary>
     public static WindowLoop? Open(Engine engine, int fps, OverlayList overlays, out string? problem)
     {

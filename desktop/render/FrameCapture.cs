@@ -1,5 +1,6 @@
 using Raylib_cs;
 using StbImageWriteSharp;
+using Tallyshot.Platform.Services.Sharing;
 
 namespace Tallyshot.Desktop.Render;
 
@@ -40,7 +41,7 @@ internal sealed class FrameCapture : IDisposable
 
     public bool HasFrame => hasFrame;
 
-    /// <summary>Writes the kept frame as an opaque PNG: to a temporary file first, then renamed, so a reader never sees half a picture.</summary>
+    /// <summary>Writes the kept frame as an opaque PNG, whole or not at all (see <see cref="PictureFile"/>), so a reader never sees half a picture.</summary>
     public unsafe void WritePng(string path)
     {
         if (!hasFrame) throw new InvalidOperationException("no frame has been drawn yet");
@@ -64,16 +65,34 @@ internal sealed class FrameCapture : IDisposable
                     rgb[o + x * 3 + 2] = row[x * 4 + 2];
                 }
             }
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = full + ".tmp";
-            using (var stream = File.Create(temp))
-            {
-                new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, stream);
-                stream.Flush(true);
-            }
-            File.Move(temp, full, overwrite: true);
+            using var png = new MemoryStream();
+            new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, png);
+            PictureFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Copies a rectangle of the kept frame (lower left origin) into a texture at (destX, destY),
+    /// clipped to both; false when no frame has been kept yet.
+    /// </summary>
+    public unsafe bool CopyInto(PictureTexture into, int x, int y, int width, int height, int destX, int destY)
+    {
+        if (!hasFrame) return false;
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (image.Data is null || image.Width != Width || image.Height != Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException("the frame could not be read back");
+            // The render texture's rows run bottom to top, as the texture's do.
+            var pixels = new ReadOnlySpan<byte>(image.Data, Width * Height * 4);
+            into.CopyFrom(pixels, Width, Height, x, y, width, height, destX, destY);
+            return true;
         }
         finally
         {

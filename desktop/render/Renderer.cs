@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Services.Sharing;
 using RlColor = Raylib_cs.Color;
 
 namespace Tallyshot.Desktop.Render;
@@ -182,6 +183,16 @@ public sealed class Renderer : IDisposable
             log.LogError(ex, "Saving a picture of the frame to {Path} failed: {Error}", path, ex.Message);
             return false;
         }
+    }
+
+    /// <summary>The size of the kept frame in pixels; (0, 0) before the first.</summary>
+    public (int Width, int Height) KeptFrameSize => capture.HasFrame ? (capture.Width, capture.Height) : (0, 0);
+
+    /// <summary>Copies a rectangle of the last kept frame (lower left origin) into a texture; false when there is none.</summary>
+    public bool ReadKeptFrame(PictureTexture into, int x, int y, int width, int height, int destX, int destY)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return capture.CopyInto(into, x, y, width, height, destX, destY);
     }
 
     public void Dispose()

@@ -50,7 +50,7 @@ public sealed class Sharing : Script
     /// at once), else a capture of the screen (written after this frame is drawn). An old
     /// "screenshot.png" is deleted first, so only the new picture can end the wait.
     /// </summary>
-    public void ShareScreenshotWithText(Texture2D? texture)
+    public void ShareScreenshotWithText(PictureTexture? texture)
     {
         var sound = SoundController.instance;
         if (sound is not null && !sound.IsGone) sound.ClickSound();
@@ -101,13 +101,13 @@ public sealed class Sharing : Script
             Log.LogError("No screen capture here, so no screenshot");
             yield break;
         }
-        var screenshot = new Texture2D(w, h);
+        var screenshot = new PictureTexture(w, h);
         capture.ReadPixels(screenshot, 0, 0, w, h, 0, 0);
         screenshot.Apply();
         Save_Screenshot(screenshot);
     }
 
-    void Save_Screenshot(Texture2D screenshot)
+    void Save_Screenshot(PictureTexture screenshot)
     {
         if (!TryFolder(out var folder)) return;
         var path = Path.Combine(folder, ScreenshotStamp.For(Now()) + "_" + ScreenshotName);

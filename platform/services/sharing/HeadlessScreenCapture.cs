@@ -19,14 +19,14 @@ public sealed class HeadlessScreenCapture : IScreenCapture
     public HeadlessScreenCapture(Engine engine, int width = DefaultWidth, int height = DefaultHeight)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Frame = new Texture2D(width, height);
+        Frame = new PictureTexture(width, height);
         Frame.Fill(150, 211, 255);
         log = engine.CreateLogger(nameof(HeadlessScreenCapture));
         engine.FrameEnded += WritePending;
     }
 
     /// <summary>What the screen shows; rows bottom up.</summary>
-    public Texture2D Frame { get; }
+    public PictureTexture Frame { get; }
 
     public int ScreenWidth => Frame.Width;
     public int ScreenHeight => Frame.Height;
@@ -40,7 +40,7 @@ public sealed class HeadlessScreenCapture : IScreenCapture
         pending.Add(path);
     }
 
-    public void ReadPixels(Texture2D into, int x, int y, int width, int height, int destX, int destY)
+    public void ReadPixels(PictureTexture into, int x, int y, int width, int height, int destX, int destY)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.CopyFrom(Frame.Pixels, Frame.Width, Frame.Height, x, y, width, height, destX, destY);

@@ -21,5 +21,5 @@ public interface IScreenCapture
     /// <paramref name="y"/>) into <paramref name="into"/> at (<paramref name="destX"/>, <paramref name="destY"/>);
     /// the parts outside the frame or the texture are left as they are. Call it at the end of a frame.
     /// </summary>
-    void ReadPixels(Texture2D into, int x, int y, int width, int height, int destX, int destY);
+    void ReadPixels(PictureTexture into, int x, int y, int width, int height, int destX, int destY);
 }

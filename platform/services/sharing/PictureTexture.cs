@@ -5,7 +5,7 @@ namespace Tallyshot.Platform.Services.Sharing;
 /// blue and alpha, without mipmaps. Rows run from the bottom up, as the screen's do (pixel (0, 0)
 /// is the lower left corner). Changes count once <see cref="Apply"/> has been called.
 /// </summary>
-public sealed class Texture2D
+public sealed class PictureTexture
 {
     public const int BytesPerPixel = 4;
     /// <summary>The largest side a texture may have.</summary>
@@ -13,7 +13,7 @@ public sealed class Texture2D
 
     readonly byte[] pixels;
 
-    public Texture2D(int width, int height)
+    public PictureTexture(int width, int height)
     {
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"a texture is 1 to {MaxSide} pixels on each side, not {width} × {height}");
