@@ -90,7 +90,7 @@ public sealed partial class SystemLinkOpener : ILinkOpener
         }
     }
 
-    static void StartProcess(ProcessStartInfo info, Action<int> exited)
+    internal static void StartProcess(ProcessStartInfo info, Action<int> exited)
     {
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         // The opener's own messages are not the player's: they are read and dropped.

@@ -174,6 +174,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
                 {
                     int cut = rest.Length - 1;
                     while (cut > 1 && Measure(rest[..cut], size) > width) cut--;
+                    cut = NiceCut(rest, cut);
                     yield return rest[..cut];
                     rest = rest[cut..];
                 }
@@ -181,6 +182,20 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
             }
             if (line.Length > 0) yield return line.ToString();
         }
+    }
+
+    /// <summary>
+    /// Where to break a long word (a link) at or before <paramref name="cut"/>: after a "/" or
+    /// before a "?" or "&amp;" in its second half when there is one, so a link breaks between its parts.
+    /// </summary>
+    static int NiceCut(string word, int cut)
+    {
+        for (int i = cut; i > cut / 2; i--)
+        {
+            if (word[i - 1] == '/') return i;
+            if (i < word.Length && word[i] is '?' or '&') return i;
+        }
+        return cut;
     }
 
     /// <summary>The text cut with an ellipsis where it is wider than the box.</summary>
