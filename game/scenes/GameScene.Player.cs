@@ -19,26 +19,26 @@ public static partial class GameScene
     const int RowsBeforeFinish = 4;
 
     /// <summary>Wires the token's bursts and coin label and puts the finish on the end tile.</summary>
-    static void BuildPlayerContacts(_GameManager gm)
+    static void BuildPlayerContacts(Scene scene, _GameManager gm)
     {
         var player = gm.player.GetComponent<Player>()!;
         player.scoreText = gm.scorePanel is { ChildCount: > 0 } score ? score.GetChild(0).GetComponent<Label>() : null;
         // The bursts are roots of their own, moved to the token when they play: they fly on in
         // the world, and still show when the token itself has gone.
         // Chips of a lighter shade than the numbers and a few white sparks, so a burst reads against the digits.
-        var green = Burst("greenParticles", new Color(0.35f, 1f, 0.45f), count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
+        var green = Burst(scene, "greenParticles", new Color(0.35f, 1f, 0.45f), count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
         green.Colors = new[] { new Color(0.35f, 1f, 0.45f), new Color(0.7f, 1f, 0.55f), Color.White };
         player.greenParticles = green;
-        var red = Burst("redParticles", new Color(1f, 0.3f, 0.25f), count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
+        var red = Burst(scene, "redParticles", new Color(1f, 0.3f, 0.25f), count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
         red.Colors = new[] { new Color(1f, 0.3f, 0.25f), new Color(1f, 0.55f, 0.3f), Color.White };
         player.redParticles = red;
-        var end = Burst("endParticles", Palette.CoinGold, count: 90, life: 1.6f, speed: 6.5f, size: 0.18f);
+        var end = Burst(scene, "endParticles", Palette.CoinGold, count: 90, life: 1.6f, speed: 6.5f, size: 0.18f);
         end.Colors = new[] { Palette.CoinGold, Color.FromHex(0xFF5E8A), Color.FromHex(0x4FA8FF), Palette.ButtonGo, Color.White };
         end.ParticleShape = new Vector3(1f, 0.2f, 0.7f);
         end.Upward = 0.9f;
         end.Gravity = 6f;
         player.endParticles = end;
-        var notes = Burst("notesParticles", Palette.MoneyGreen, count: 16, life: 1.1f, speed: 3.6f, size: 0.24f);
+        var notes = Burst(scene, "notesParticles", Palette.MoneyGreen, count: 16, life: 1.1f, speed: 3.6f, size: 0.24f);
         notes.Colors = new[] { Palette.MoneyGreen, Palette.MoneyGreenLight };
         notes.ParticleShape = new Vector3(1.6f, 0.1f, 0.8f);
         notes.Gravity = 4f;
@@ -47,9 +47,9 @@ public static partial class GameScene
         BuildFinish(gm.endTile);
     }
 
-    static ParticleEffect Burst(string name, Color color, int count, float life, float speed, float size)
+    static ParticleEffect Burst(Scene scene, string name, Color color, int count, float life, float speed, float size)
     {
-        var effect = SceneKit.Obj(name).AddComponent<ParticleEffect>();
+        var effect = SceneKit.Obj(scene, name).AddComponent<ParticleEffect>();
         effect.Color = color;
         effect.Count = count;
         effect.Lifetime = life;

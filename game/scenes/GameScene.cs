@@ -86,7 +86,7 @@ public static partial class GameScene
         SoundController.Build(new SceneObject("SoundController", scene));
         AdsTemplates.AddStartup(scene);
         BuildInterface(gm, canvas);
-        BuildPlayerContacts(gm);
+        BuildPlayerContacts(scene, gm);
         Toast.Build(canvas);
     }
 }

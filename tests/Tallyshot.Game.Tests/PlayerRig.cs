@@ -76,9 +76,9 @@ internal sealed class PlayerRig : IDisposable
         Manager.levelEndPanel ??= Inactive("levelEndPanel");
     }
 
-    static SceneObject Inactive(string name)
+    SceneObject Inactive(string name)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, Game.Scene);
         o.SetActive(false);
         return o;
     }

@@ -10,7 +10,7 @@ public class ParticleEffectTests
     static (Engine, ParticleEffect) Effect(int count = 10, float life = 0.5f)
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var effect = new SceneObject("Burst").AddComponent<ParticleEffect>();
+        var effect = new SceneObject("Burst", engine.Scenes.Active).AddComponent<ParticleEffect>();
         effect.Count = count;
         effect.Lifetime = life;
         return (engine, effect);
