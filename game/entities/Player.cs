@@ -120,7 +120,7 @@ public sealed class Player : Script
     /// widened setting, each before its change; no other bound exists, so range and the red speed
     /// gate's bullet speed can go as low as the gates take them.
     /// </summary>
-    public static void ApplyGate(string kind, bool isGreen, bool isRed, _GameManager? gm)
+    static void ApplyGate(string kind, bool isGreen, bool isRed, _GameManager? gm)
     {
         var sound = Sound;
         if (kind == "FIRERATE")
