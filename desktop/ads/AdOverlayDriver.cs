@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform.Services.Ads;
+using Tallyshot.Platform;
+
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>
 /// Runs the sponsor overlay from the main thread every frame: the countdown on real time and the

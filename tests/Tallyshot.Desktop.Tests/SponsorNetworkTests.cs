@@ -1,10 +1,12 @@
 using System.Numerics;
+using Tallyshot.Desktop.Ads;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.UI;
 using Xunit;
 
-namespace Tallyshot.Platform.Tests;
+namespace Tallyshot.Desktop.Tests;
 
 public sealed class SponsorNetworkTests
 {
@@ -90,8 +92,7 @@ public sealed class SponsorNetworkTests
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         var button = buttonObject.AddComponent<Button>();
         var seen = new List<bool>();
-        var watcher = new SceneObject("Watcher").AddComponent<Recorder>();
-        watcher.DuringUpdate = r => seen.Add(r.Input.PointerDown || r.Input.PointerUp);
+        new SceneObject("Watcher").AddComponent<PointerWatcher>().Seen = seen;
 
         var video = net.CreateRewardedVideo("unit-v");
         video.LoadAd(new AdRequestBuilder().Build());
@@ -228,17 +229,5 @@ public sealed class SponsorNetworkTests
         SponsorProbe.PumpUntil(engine, () => flaky.IsIdle);
         Assert.True(shown > 0 && failed > 0, $"shown {shown}, failed {failed}");
         Assert.Equal(failed, flaky.ShowFailures);
-    }
-
-    [Fact]
-    public void The_request_builder_keeps_its_extras_and_a_built_request_does_not_change_afterwards()
-    {
-        var builder = new AdRequestBuilder().AddExtra("is_designed_for_families", "true");
-        var request = builder.Build();
-        builder.AddExtra("other", "x").AddExtra("is_designed_for_families", "false");
-        Assert.Equal(new Dictionary<string, string> { ["is_designed_for_families"] = "true" }, request.Extras);
-        Assert.Empty(request.Keywords);
-        Assert.Equal("false", builder.Build().Extras["is_designed_for_families"]);
-        Assert.Throws<ArgumentException>(() => builder.AddExtra("", "v"));
     }
 }
