@@ -80,8 +80,7 @@ public sealed class SponsorNetwork : IAdNetwork
         if (this.engine is not null) throw new InvalidOperationException("the sponsor network is already attached");
         this.engine = engine;
         if (Options.Clock == SponsorClock.GameTime) delivery = new FrameNotifier(() => engine.Time.RealTime, log);
-        var driver = new SceneObject(nameof(SponsorNetwork), null, engine);
-        driver.SurviveSceneLoads();
+        var driver = new SceneObject(nameof(SponsorNetwork), engine.Scenes.Persistent);
         driver.AddComponent<AdOverlayDriver>().Network = this;
     }
 

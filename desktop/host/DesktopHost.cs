@@ -44,7 +44,7 @@ public sealed class DesktopHost
         using var console = new ConsoleLogProvider(options.Verbose ? LogLevel.Information : LogLevel.Warning);
         string? logProblem = null;
         using var file = data is null ? null
-            : FileLoggerProvider.Open(Path.Combine(data, "logs", "tallyshot.log"), options.Verbose ? LogLevel.Debug : LogLevel.Information, out logProblem);
+            : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
         GameDriver driver;
@@ -55,7 +55,6 @@ public sealed class DesktopHost
                 DataFolder = data,
                 Seed = seed,
                 LoggerProviders = providers,
-                Headless = options.Headless,
             });
         }
         catch (Exception ex)

@@ -84,7 +84,7 @@ public sealed class SponsorNetworkTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var net = SponsorNetwork.Attach(e, SponsorProbe.Quick(SponsorFill.Fill, countdown: 5f));
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var buttonObject = new SceneObject("Button", canvas);
         var rect = buttonObject.AddComponent<UIRect>();
         rect.Size = new Vector2(400, 200);
@@ -92,7 +92,7 @@ public sealed class SponsorNetworkTests
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         var button = buttonObject.AddComponent<Button>();
         var seen = new List<bool>();
-        new SceneObject("Watcher").AddComponent<PointerWatcher>().Seen = seen;
+        new SceneObject("Watcher", e.Scenes.Active).AddComponent<PointerWatcher>().Seen = seen;
 
         var video = net.CreateRewardedVideo("unit-v");
         video.LoadAd(new AdRequestBuilder().Build());
