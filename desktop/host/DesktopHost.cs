@@ -53,7 +53,6 @@ public sealed class DesktopHost
                 DataFolder = data,
                 Seed = seed,
                 LoggerProviders = providers,
-                Headless = options.Headless,
             });
         }
         catch (Exception ex)

@@ -128,7 +128,7 @@ internal sealed class WorldPass : IDisposable
 
     static Vector3 ToVector(Tallyshot.Platform.Rendering.Color c) => new(c.R, c.G, c.B);
 
-    void CollectRoots(List<SceneObject> roots)
+    void CollectRoots(IReadOnlyList<SceneObject> roots)
     {
         for (int i = 0; i < roots.Count; i++)
         {

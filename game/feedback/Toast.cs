@@ -23,16 +23,15 @@ public sealed class Toast : Script
     /// <summary>The panel's group: one opacity for the panel and its label.</summary>
     public UIGroup? canvasGroup;
     /// <summary>The registered toast; the latest to reach its first frame.</summary>
-    public static Toast? instance;
+    static readonly ProcessInstance<Toast> registered = new(nameof(Toast));
+    public static Toast? instance => registered.Value;
 
     const float FadeStep = 0.05f;
     const float FadeStepSeconds = 0.01f;
 
-    static Toast() => ProcessState.RegisterReset(nameof(Toast), static () => instance = null);
-
     protected override void OnStart()
     {
-        instance = this;
+        registered.Set(this);
         canvasGroup = SceneObject.GetComponent<UIGroup>();
         if (canvasGroup is not null)
         {

@@ -9,9 +9,18 @@ namespace Tallyshot.Game.Scenes;
 /// <summary>Small builders the scene data is written with: objects with meshes, colliders, labels and interface pieces.</summary>
 internal static class SceneKit
 {
-    public static SceneObject Obj(string name, SceneObject? parent = null, Vector3 localPosition = default)
+    /// <summary>A root object of the scene being built.</summary>
+    public static SceneObject Obj(Scene scene, string name, Vector3 localPosition = default)
     {
-        var so = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
+        var so = new SceneObject(name, scene);
+        so.Transform.LocalPosition = localPosition;
+        return so;
+    }
+
+    /// <summary>A child of <paramref name="parent"/>.</summary>
+    public static SceneObject Obj(string name, SceneObject parent, Vector3 localPosition = default)
+    {
+        var so = new SceneObject(name, parent);
         so.Transform.LocalPosition = localPosition;
         return so;
     }

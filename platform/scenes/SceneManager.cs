@@ -29,8 +29,8 @@ public sealed class SceneManager
     internal SceneManager(Engine engine)
     {
         this.engine = engine;
-        Persistent = new Scene(-1, "SurvivesLoads") { IsLive = true };
-        Active = new Scene(-2, "Empty") { IsLive = true };
+        Persistent = new Scene(engine, -1, "SurvivesLoads") { IsLive = true };
+        Active = new Scene(engine, -2, "Empty") { IsLive = true };
     }
 
     /// <summary>The scene being played.</summary>
@@ -111,7 +111,7 @@ public sealed class SceneManager
         var old = Active;
         old.IsLive = false;
         engine.DestroySceneNow(old);
-        var scene = new Scene(index, name);
+        var scene = new Scene(engine, index, name);
         building = scene;
         try { build(scene); }
         catch (Exception ex) { engine.ReportError($"building scene {index} '{name}' failed", ex); }
@@ -119,11 +119,13 @@ public sealed class SceneManager
         Active = scene;
         scene.IsLive = true;
         LoadCount++;
+        int firstNewScript = engine.ScriptCount;
         foreach (var root in scene.Roots.ToArray())
             if (!root.IsDestroyed && root.ActiveSelf) engine.AwakenSubtree(root);
         // Objects the build marked to survive loads left the scene before it went live; they are
         // created now with the rest of it (objects already created are passed over).
         foreach (var root in Persistent.Roots.ToArray())
             if (!root.IsDestroyed && root.ActiveSelf) engine.AwakenSubtree(root);
+        engine.RankScripts(firstNewScript, scene.UpdateOrder);
     }
 }

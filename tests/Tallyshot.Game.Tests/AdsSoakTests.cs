@@ -1,3 +1,4 @@
+using Tallyshot.Platform;
 using System.Numerics;
 using Tallyshot.Game.Services;
 using Tallyshot.Platform.Core;
@@ -27,7 +28,7 @@ public sealed class AdsSoakTests(ITestOutputHelper output)
         var rng = e.Random;
 
         // The monitor is subscribed first and stays: it sees every raise, before any offer does.
-        var monitorObject = new SceneObject("Monitor");
+        var monitorObject = new SceneObject("Monitor", Engine.Current.Scenes.Active);
         monitorObject.SurviveSceneLoads();
         var monitor = monitorObject.AddComponent<AdsOfferProbe>();
         AdsDemoScript.VideoDone += monitor.Record;

@@ -27,9 +27,9 @@ public sealed class ToastTests
     {
         var rig = new Rig();
         rig.E = Engine.Start(new EngineOptions { Seed = 1 });
-        rig.E.Scenes.Register(Scene, "Toast", _ =>
+        rig.E.Scenes.Register(Scene, "Toast", s =>
         {
-            rig.Canvas = Tallyshot.Platform.UI.Canvas.Create("Canvas");
+            rig.Canvas = Tallyshot.Platform.UI.Canvas.Create(s, "Canvas");
             var panel = Toast.Build(rig.Canvas);
             var under = new SceneObject("Beneath", rig.Canvas);
             var rect = under.AddComponent<UIRect>();
@@ -41,7 +41,7 @@ public sealed class ToastTests
             rig.Group = panel.RequireComponent<UIGroup>();
             rig.Label = panel.GetChild(0).RequireComponent<Label>();
         });
-        rig.E.Scenes.Register(Empty, "Empty", _ => new SceneObject("Nothing"));
+        rig.E.Scenes.Register(Empty, "Empty", s => new SceneObject("Nothing", s));
         rig.E.Scenes.LoadNow(Scene);
         rig.E.RunFrame();
         return rig;

@@ -10,11 +10,11 @@ public sealed class SceneLoadTests
     static Engine TwoScenes(Journal j)
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        e.Scenes.Register(0, "Loading", _ => Recorder.On(new SceneObject("Loader"), j, "l"));
-        e.Scenes.Register(1, "Game", _ =>
+        e.Scenes.Register(0, "Loading", s => Recorder.On(new SceneObject("Loader", s), j, "l"));
+        e.Scenes.Register(1, "Game", s =>
         {
-            Recorder.On(new SceneObject("Driver"), j, "g");
-            var hidden = new SceneObject("Hidden");
+            Recorder.On(new SceneObject("Driver", s), j, "g");
+            var hidden = new SceneObject("Hidden", s);
             hidden.SetActive(false);
             Recorder.On(hidden, j, "h");
         });
@@ -52,7 +52,7 @@ public sealed class SceneLoadTests
     {
         var j = new Journal();
         var e = TwoScenes(j);
-        var holder = new SceneObject("Holder");
+        var holder = new SceneObject("Holder", Engine.Current.Scenes.Active);
         var keeper = new SceneObject("Keeper", holder);
         keeper.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
         holder.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
@@ -131,9 +131,9 @@ public sealed class SceneLoadTests
     {
         var j = new Journal();
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        e.Scenes.Register(0, "Loading", _ =>
+        e.Scenes.Register(0, "Loading", s =>
         {
-            var keeper = new SceneObject("Keeper");
+            var keeper = new SceneObject("Keeper", s);
             Recorder.On(keeper, j, "k");
             keeper.SurviveSceneLoads();
         });
@@ -148,7 +148,7 @@ public sealed class SceneLoadTests
         var j = new Journal();
         var e = TwoScenes(j);
         var loader = e.Find("Loader")!.GetComponent<Recorder>()!;
-        loader.DuringDestroy = static r => Recorder.On(new SceneObject("Debris"), r.Journal, "d");
+        loader.DuringDestroy = static r => Recorder.On(new SceneObject("Debris", r.SceneObject.Scene), r.Journal, "d");
         e.RunFrame();
         e.Scenes.Load(1);
         e.RunFrame();

@@ -82,7 +82,7 @@ public sealed class SponsorNetworkTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var net = SponsorNetwork.Attach(e, SponsorProbe.Quick(SponsorFill.Fill, countdown: 5f));
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var buttonObject = new SceneObject("Button", canvas);
         var rect = buttonObject.AddComponent<UIRect>();
         rect.Size = new Vector2(400, 200);
@@ -90,7 +90,7 @@ public sealed class SponsorNetworkTests
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         var button = buttonObject.AddComponent<Button>();
         var seen = new List<bool>();
-        var watcher = new SceneObject("Watcher").AddComponent<Recorder>();
+        var watcher = new SceneObject("Watcher", Engine.Current.Scenes.Active).AddComponent<Recorder>();
         watcher.DuringUpdate = r => seen.Add(r.Input.PointerDown || r.Input.PointerUp);
 
         var video = net.CreateRewardedVideo("unit-v");

@@ -71,8 +71,7 @@ public sealed class SponsorNetwork : IAdNetwork
         ArgumentNullException.ThrowIfNull(engine);
         if (this.engine is not null) throw new InvalidOperationException("the sponsor network is already attached");
         this.engine = engine;
-        var driver = new SceneObject(nameof(SponsorNetwork), null, engine);
-        driver.SurviveSceneLoads();
+        var driver = new SceneObject(nameof(SponsorNetwork), engine.Scenes.Persistent);
         driver.AddComponent<AdOverlayDriver>().Network = this;
     }
 
