@@ -18,11 +18,35 @@ public sealed class LayoutAnalyzer : DiagnosticAnalyzer
     /// <summary>The file name of a project's layout table among its additional files.</summary>
     public const string TableFileName = "layout.txt";
 
-    private static readonly ImmutableArray<OperationKind> AllOperationKinds = Enum.GetValues(typeof(OperationKind))
-        .Cast<OperationKind>()
-        .Where(kind => kind != OperationKind.None)
-        .Distinct()
-        .ToImmutableArray();
+    // The operations through which a file reaches a type: by naming it, by reaching a member of
+    // it, by holding a value of it. Literals, blocks, loops and the like add nothing of their own.
+    private static readonly ImmutableArray<OperationKind> UseKinds = ImmutableArray.Create(
+        OperationKind.Invocation,
+        OperationKind.FieldReference,
+        OperationKind.PropertyReference,
+        OperationKind.EventReference,
+        OperationKind.MethodReference,
+        OperationKind.ObjectCreation,
+        OperationKind.ArrayCreation,
+        OperationKind.DelegateCreation,
+        OperationKind.TypeOf,
+        OperationKind.SizeOf,
+        OperationKind.IsType,
+        OperationKind.DeclarationPattern,
+        OperationKind.TypePattern,
+        OperationKind.RecursivePattern,
+        OperationKind.VariableDeclarator,
+        OperationKind.CatchClause,
+        OperationKind.Conversion,
+        OperationKind.Binary,
+        OperationKind.Unary,
+        OperationKind.CompoundAssignment,
+        OperationKind.Increment,
+        OperationKind.Decrement,
+        OperationKind.DefaultValue,
+        OperationKind.LocalFunction,
+        OperationKind.AnonymousFunction,
+        OperationKind.DeclarationExpression);
 
     public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics { get; } = ImmutableArray.Create(
         LayoutDiagnostics.NamespaceFollowsFolder,
@@ -80,7 +104,7 @@ public sealed class LayoutAnalyzer : DiagnosticAnalyzer
         start.RegisterSyntaxNodeAction(checker.CheckUsing, Microsoft.CodeAnalysis.CSharp.SyntaxKind.UsingDirective);
         start.RegisterSymbolAction(checker.CheckSymbol,
             SymbolKind.NamedType, SymbolKind.Method, SymbolKind.Field, SymbolKind.Property, SymbolKind.Event);
-        start.RegisterOperationAction(checker.CheckOperation, AllOperationKinds);
+        start.RegisterOperationAction(checker.CheckOperation, UseKinds);
     }
 
     private static Location TableLocation(string path, SourceText? text, int line)

@@ -57,7 +57,11 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
                 case BaseNamespaceDeclarationSyntax declaration:
                 {
                     string name = outer.Length == 0 ? declaration.Name.ToString() : outer + "." + declaration.Name;
-                    if (!string.Equals(name, place.Namespace, StringComparison.OrdinalIgnoreCase))
+
+                    // A namespace that only wraps other namespaces declares nothing of its own.
+                    bool wrapsOnly = declaration.Members.Count > 0
+                        && declaration.Members.All(inner => inner is BaseNamespaceDeclarationSyntax);
+                    if (!wrapsOnly && !string.Equals(name, place.Namespace, StringComparison.OrdinalIgnoreCase))
                     {
                         context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.NamespaceFollowsFolder,
                             declaration.Name.GetLocation(), place.RelativePath, "namespace " + name, place.Namespace));
@@ -214,6 +218,9 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
                 break;
             case ICompoundAssignmentOperation compound:
                 CheckMember(sink, place, site, compound.OperatorMethod);
+                break;
+            case IIncrementOrDecrementOperation step:
+                CheckMember(sink, place, site, step.OperatorMethod);
                 break;
             case ILocalFunctionOperation local:
                 CheckSignature(sink, place, site, local.Symbol);

@@ -28,8 +28,10 @@ public sealed class UIDrawOrder
     {
         into.Clear();
         canvases.Clear();
+#pragma warning disable TSL002 // canvases are found among the scenes' roots (ui -> scenes is not in the layout table)
         AddCanvases(engine.Scenes.Persistent.Roots);
         AddCanvases(engine.Scenes.Active.Roots);
+#pragma warning restore TSL002
         for (int i = 0; i < canvases.Count; i++)
             Visit(canvases[i].SceneObject, Matrix4x4.Identity, 1f, false, into);
     }

@@ -71,7 +71,9 @@ public sealed class SponsorNetwork : IAdNetwork
         ArgumentNullException.ThrowIfNull(engine);
         if (this.engine is not null) throw new InvalidOperationException("the sponsor network is already attached");
         this.engine = engine;
+#pragma warning disable TSL002 // the sponsor's driver lives in the persistent scene (services -> scenes is not in the layout table)
         var driver = new SceneObject(nameof(SponsorNetwork), engine.Scenes.Persistent);
+#pragma warning restore TSL002
         driver.AddComponent<AdOverlayDriver>().Network = this;
     }
 
@@ -103,7 +105,9 @@ public sealed class SponsorNetwork : IAdNetwork
         Overlay.HandlePointer(input.PointerPosition, input.PointerDown, input.PointerUp);
         input.SetPointer(input.PointerPosition, false, false, false);
         input.SetTouches(ReadOnlySpan<Touch>.Empty);
+#pragma warning disable TSL002 // the sponsor blocks the interface through the engine (services -> ui is not in the layout table)
         if (!Overlay.IsShowing && engine is not null) engine.UI.Blocked = false;
+#pragma warning restore TSL002
     }
 
     /// <summary>Closes the sponsor on screen as its close button would (for hosts: Escape, or a window closing).</summary>
@@ -111,7 +115,9 @@ public sealed class SponsorNetwork : IAdNetwork
     {
         if (!Overlay.IsShowing) return;
         Overlay.Close();
+#pragma warning disable TSL002 // the sponsor blocks the interface through the engine (services -> ui is not in the layout table)
         if (engine is not null) engine.UI.Blocked = false;
+#pragma warning restore TSL002
     }
 
     // ---- for the ads -----------------------------------------------------------------------
@@ -165,7 +171,9 @@ public sealed class SponsorNetwork : IAdNetwork
     {
         if (Overlay.IsShowing) return new AdError("Another sponsor is on screen");
         Overlay.Begin(sponsor, format, Options.CountdownSeconds);
+#pragma warning disable TSL002 // the sponsor blocks the interface through the engine (services -> ui is not in the layout table)
         if (engine is not null) engine.UI.Blocked = true;
+#pragma warning restore TSL002
         log.LogDebug("Sponsor shown as {Format}", format);
         return null;
     }
