@@ -1,6 +1,5 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Tallyshot.Game.Level;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
