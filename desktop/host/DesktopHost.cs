@@ -42,7 +42,7 @@ public sealed class DesktopHost
         using var console = new ConsoleLogProvider(options.Verbose ? LogLevel.Information : LogLevel.Warning);
         string? logProblem = null;
         using var file = data is null ? null
-            : FileLoggerProvider.Open(Path.Combine(data, "logs", "tallyshot.log"), options.Verbose ? LogLevel.Debug : LogLevel.Information, out logProblem);
+            : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
         Engine engine;

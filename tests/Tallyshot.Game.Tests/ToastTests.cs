@@ -56,6 +56,22 @@ public sealed class ToastTests
     }
 
     [Fact]
+    public void Showing_a_toast_a_thousand_times_allocates_nothing_and_the_last_one_still_shows()
+    {
+        var rig = Start();
+        for (int i = 0; i < 10; i++) { Toast.Show("Ad not Available !", 2); rig.E.RunFrame(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) { Toast.Show("Ad not Available !", 2); rig.E.RunFrame(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal("Ad not Available !", rig.Label.Text);
+        Assert.True(rig.Group.Alpha > 0f);
+        Assert.Equal(1, rig.E.Routines.Count);
+    }
+
+    [Fact]
     public void On_its_first_frame_the_toast_registers_hides_takes_no_pointer_and_moves_in_front_of_its_siblings()
     {
         var rig = Start();

@@ -7,6 +7,29 @@ namespace Tallyshot.Platform.Tests;
 
 public sealed class RoutineTests
 {
+    [Fact]
+    public void Starting_a_routine_by_name_a_thousand_times_allocates_nothing()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var script = new SceneObject("Pulser", e.Scenes.Active).AddComponent<ReusedRoutine>();
+        for (int i = 0; i < 10; i++) { script.StartRoutine("Pulse"); e.RunFrame(); e.RunFrame(); e.RunFrame(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            script.StopRoutine("Pulse");
+            script.StartRoutine("Pulse");
+            e.RunFrame();
+            e.RunFrame();
+            e.RunFrame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1010, script.Finished);
+        Assert.Equal(0, e.ErrorCount);
+    }
+
     static (Engine, Stepper) Setup()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
