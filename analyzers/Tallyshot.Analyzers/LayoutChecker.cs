@@ -40,7 +40,7 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
         if (!place.IsKnownRoom)
         {
             context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.Placement, start,
-                $"{place.RelativePath} lies in {table.ProjectName}/{place.Room}, which is not a room of {table.ProjectName}/{LayoutAnalyzer.TableFileName}: "
+                $"{place.RelativePath} lies in {table.Display(place.Room)}, which is not a room of {table.ProjectName}/{LayoutAnalyzer.TableFileName}: "
                 + "add the room to the table with the rooms it may use"));
         }
 
@@ -463,73 +463,4 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
 
         return new FilePlace(table.ProjectName + "/" + relative, folders, room, ns, table.IsRoom(room), table.IsHub(room));
     }
-}
-
-/// <summary>Where an error goes: the node or location of a use; a node's location is made only when reported.</summary>
-internal readonly struct Site
-{
-    private readonly SyntaxNode? _node;
-    private readonly Location? _location;
-
-    public Site(SyntaxNode node)
-    {
-        _node = node;
-        _location = null;
-    }
-
-    public Site(Location location)
-    {
-        _node = null;
-        _location = location;
-    }
-
-    public SyntaxTree? Tree => _node?.SyntaxTree ?? _location?.SourceTree;
-
-    public Location ToLocation() => _location ?? _node!.GetLocation();
-}
-
-/// <summary>Reports a diagnostic through whichever analysis context found it, without a delegate per check.</summary>
-internal interface IDiagnosticSink
-{
-    void Report(Diagnostic diagnostic);
-}
-
-internal readonly struct OperationSink(OperationAnalysisContext context) : IDiagnosticSink
-{
-    public void Report(Diagnostic diagnostic) => context.ReportDiagnostic(diagnostic);
-}
-
-internal readonly struct SymbolSink(SymbolAnalysisContext context) : IDiagnosticSink
-{
-    public void Report(Diagnostic diagnostic) => context.ReportDiagnostic(diagnostic);
-}
-
-internal readonly struct NodeSink(SyntaxNodeAnalysisContext context) : IDiagnosticSink
-{
-    public void Report(Diagnostic diagnostic) => context.ReportDiagnostic(diagnostic);
-}
-
-/// <summary>Where a source file lies in the layout: its room and the namespace its folders give.</summary>
-internal sealed class FilePlace(string relativePath, IReadOnlyList<string> folders, string room, string ns, bool isKnownRoom, bool usesAll)
-{
-    public static readonly FilePlace Outside = new("", [], "", "", isKnownRoom: false, usesAll: true);
-
-    /// <summary>The path from the project folder's parent: "game/level/LevelText.cs".</summary>
-    public string RelativePath { get; } = relativePath;
-
-    public IReadOnlyList<string> Folders { get; } = folders;
-
-    public string Room { get; } = room;
-
-    /// <summary>The namespace the folders give ("Tallyshot.Game.Level"); a declaration may differ from it in case only.</summary>
-    public string Namespace { get; } = ns;
-
-    public bool IsKnownRoom { get; } = isKnownRoom;
-
-    public bool IsOutside => ReferenceEquals(this, Outside);
-
-    /// <summary>Whether the file's uses are checked: it lies in a known room that is not a hub.</summary>
-    public bool IsChecked => IsKnownRoom && !UsesAll;
-
-    private bool UsesAll { get; } = usesAll;
 }

@@ -325,24 +325,3 @@ internal sealed class LayoutTable
         return true;
     }
 }
-
-/// <summary>One room of a layout table and the rooms it may use, in the table's order.</summary>
-internal sealed class LayoutRoom(string name, int line, bool isHub, IReadOnlyList<string> uses)
-{
-    public string Name { get; } = name;
-
-    /// <summary>The table line (from 0) that declares the room.</summary>
-    public int Line { get; } = line;
-
-    public bool IsHub { get; } = isHub;
-
-    public IReadOnlyList<string> Uses { get; } = uses;
-}
-
-/// <summary>A fault of a layout table, at a line from 0 (-1: the table as a whole).</summary>
-internal sealed class LayoutProblem(int line, string message)
-{
-    public int Line { get; } = line;
-
-    public string Message { get; } = message;
-}

@@ -147,6 +147,25 @@ public sealed class PlacementTests
         Assert.Equal(LayoutHarness.MarkedErrors(files), errors);
     }
 
+    [Theory]
+    [InlineData("effects/Spark.cs", "Tallyshot.Game.Effects", "game/effects/Spark.cs lies in game/effects, which is not a room of game/layout.txt: add the room to the table with the rooms it may use")]
+    [InlineData("Program.cs", "Tallyshot.Game", "game/Program.cs lies in game root, which is not a room of game/layout.txt: add the room to the table with the rooms it may use")]
+    [InlineData("shared/Meshes/Cube.cs", "Tallyshot.Game.Shared.Meshes", "game/shared/Meshes/Cube.cs lies in folder 'Meshes': folders are named in lower case")]
+    public async Task The_message_says_why_a_file_lies_outside_the_rooms(string path, string ns, string message)
+    {
+        IReadOnlyDictionary<string, string> files = SmallGame.With((path, $$"""
+            namespace {{ns}};
+
+            public static class Placed
+            {
+            }
+            """));
+
+        var diagnostic = Assert.Single(await LayoutHarness.DiagnosticsAsync(files));
+
+        Assert.Equal(message, diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public async Task The_message_names_the_file_its_namespace_and_the_one_its_folder_gives()
     {
