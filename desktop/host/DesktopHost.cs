@@ -4,6 +4,7 @@ using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Menus;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Analytics;
@@ -39,7 +40,9 @@ public sealed class DesktopHost
     {
         long seed = options.Seed ?? DateTime.UtcNow.Ticks;
         string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out string? dataProblem);
-        using var console = new ConsoleLogProvider(options.Verbose ? LogLevel.Information : LogLevel.Warning);
+        using var console = options.Verbose
+            ? new ConsoleLogProvider(LogLevel.Information)
+            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
         string? logProblem = null;
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
