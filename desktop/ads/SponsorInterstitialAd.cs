@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform.Services.Ads;
+using Tallyshot.Platform.Services.Ads;
+
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>A loaded rewarded interstitial of the sponsor network; it can be put on screen once.</summary>
 internal sealed class SponsorInterstitialAd : IRewardedInterstitialAd, ISponsorPresentation

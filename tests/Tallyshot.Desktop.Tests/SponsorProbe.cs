@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Tallyshot.Desktop.Ads;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Services.Ads;
 using Xunit;
 
-namespace Tallyshot.Platform.Tests;
+namespace Tallyshot.Desktop.Tests;
 
 /// <summary>Records the sponsor network's notifications with the thread each came on, and drives frames until a condition holds.</summary>
 public sealed class SponsorProbe

@@ -1,6 +1,4 @@
-using Tallyshot.Platform.Rendering;
-
-namespace Tallyshot.Game.Content.Meshes;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>
 /// One ring of a turned shape (<see cref="MeshBuilder.AddLathe"/>): its distance from the axis, its

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Tallyshot.Desktop.Ads;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.UI;
 using Xunit;
 
-namespace Tallyshot.Platform.Tests;
+namespace Tallyshot.Desktop.Tests;
 
 public sealed class SponsorNetworkTests
 {
@@ -90,8 +92,7 @@ public sealed class SponsorNetworkTests
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         var button = buttonObject.AddComponent<Button>();
         var seen = new List<bool>();
-        var watcher = new SceneObject("Watcher", Engine.Current.Scenes.Active).AddComponent<Recorder>();
-        watcher.DuringUpdate = r => seen.Add(r.Input.PointerDown || r.Input.PointerUp);
+        new SceneObject("Watcher", e.Scenes.Active).AddComponent<PointerWatcher>().Seen = seen;
 
         var video = net.CreateRewardedVideo("unit-v");
         video.LoadAd(new AdRequestBuilder().Build());
@@ -230,15 +231,90 @@ public sealed class SponsorNetworkTests
         Assert.Equal(failed, flaky.ShowFailures);
     }
 
-    [Fact]
-    public void The_request_builder_keeps_its_extras_and_a_built_request_does_not_change_afterwards()
+    static SponsorNetworkOptions OnGameTime(SponsorFill fill, double minDelay, double maxDelay, float countdown = 0.25f) => new()
     {
-        var builder = new AdRequestBuilder().AddExtra("is_designed_for_families", "true");
-        var request = builder.Build();
-        builder.AddExtra("other", "x").AddExtra("is_designed_for_families", "false");
-        Assert.Equal(new Dictionary<string, string> { ["is_designed_for_families"] = "true" }, request.Extras);
-        Assert.Empty(request.Keywords);
-        Assert.Equal("false", builder.Build().Extras["is_designed_for_families"]);
-        Assert.Throws<ArgumentException>(() => builder.AddExtra("", "v"));
+        Fill = fill,
+        Clock = SponsorClock.GameTime,
+        CountdownSeconds = countdown,
+        MinLoadDelay = TimeSpan.FromSeconds(minDelay),
+        MaxLoadDelay = TimeSpan.FromSeconds(maxDelay),
+    };
+
+    [Fact]
+    public void On_game_time_a_load_waits_its_delay_in_frames_not_on_the_wall_clock_and_every_notification_comes_on_the_main_thread()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var net = SponsorNetwork.Attach(e, OnGameTime(SponsorFill.Fill, 0.5, 0.5));
+        int main = Environment.CurrentManagedThreadId;
+        var probe = new SponsorProbe();
+        var video = net.CreateRewardedVideo("unit-v");
+        probe.Watch(video);
+        e.RunFrame();
+        video.LoadAd(new AdRequestBuilder().Build());
+        int askedAt = e.Time.FrameCount;
+
+        // Real time passing between frames changes nothing: only frames count.
+        Thread.Sleep(700);
+        Assert.Empty(probe.Notes);
+        Assert.Equal(1, net.InFlight);
+        while (probe.Notes.IsEmpty && e.Time.FrameCount < askedAt + 100) e.RunFrame();
+        Assert.InRange(e.Time.FrameCount - askedAt, 30, 31);
+        Assert.True(video.IsLoaded);
+
+        video.Show();
+        int shownAt = e.Time.FrameCount;
+        while (!net.Overlay.RewardGiven) e.RunFrame();
+        Assert.InRange(e.Time.FrameCount - shownAt, 15, 16);
+        SponsorProbe.Click(e, net.Overlay.CloseButton.Center);
+        for (int i = 0; i < 2; i++) e.RunFrame();
+        Assert.True(net.IsIdle);
+        Assert.Equal(new[] { "loaded", "opening", "reward:20 coins", "closed" }, probe.Names());
+        Assert.All(probe.Notes, n => Assert.Equal(main, n.Thread));
+    }
+
+    [Fact]
+    public void On_game_time_the_engine_seed_draws_the_same_flaky_outcomes_at_the_same_frames_however_slowly_the_frames_run()
+    {
+        static List<string> Outcomes(long seed, bool slow)
+        {
+            var e = Engine.Start(new EngineOptions { Seed = seed });
+            var net = SponsorNetwork.Attach(e, OnGameTime(SponsorFill.Flaky, 0.1, 1.0, countdown: 0f));
+            var seen = new List<string>();
+            var interstitials = new SponsorProbe();
+            for (int i = 0; i < 40; i++)
+            {
+                var v = net.CreateRewardedVideo("unit-v");
+                int k = i;
+                v.OnAdLoaded += (_, _) => { seen.Add($"{e.Time.FrameCount} loaded {k}"); v.Show(); };
+                v.OnAdFailedToLoad += (_, err) => seen.Add($"{e.Time.FrameCount} failed {k} {err.LoadError?.Message}");
+                v.OnAdFailedToShow += (_, _) => seen.Add($"{e.Time.FrameCount} not shown {k}");
+                v.OnAdClosed += (_, _) => seen.Add($"{e.Time.FrameCount} closed {k}");
+                v.LoadAd(new AdRequestBuilder().Build());
+                if (i % 4 == 0) interstitials.LoadInterstitial(net);
+                e.RunFrame();
+            }
+            for (int f = 0; (f < 600 && !net.IsIdle) || net.Overlay.IsShowing; f++)
+            {
+                if (slow && f % 7 == 0) Thread.Sleep(2);
+                e.RunFrame();
+                net.CloseOverlay();
+            }
+            Assert.True(net.IsIdle);
+            seen.AddRange(interstitials.Names());
+            return seen;
+        }
+
+        var fast = Outcomes(42, slow: false);
+        Assert.Equal(fast, Outcomes(42, slow: true));
+        Assert.Contains(fast, s => s.Contains(" loaded ", StringComparison.Ordinal));
+        Assert.Contains(fast, s => s.Contains(" failed ", StringComparison.Ordinal));
+        Assert.Contains(fast, s => s.Contains(" not shown ", StringComparison.Ordinal));
+        Assert.NotEqual(fast, Outcomes(43, slow: false));
+
+        // The draws come from the engine's one random source: it has moved on from where the seed started it.
+        var e = Engine.Start(new EngineOptions { Seed = 42 });
+        var net = SponsorNetwork.Attach(e, OnGameTime(SponsorFill.Flaky, 0.1, 1.0));
+        net.CreateRewardedVideo("unit-v").LoadAd(new AdRequestBuilder().Build());
+        Assert.NotEqual(new Rng(42).NextUInt(), e.Random.NextUInt());
     }
 }

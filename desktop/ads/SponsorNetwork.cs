@@ -1,16 +1,21 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Ads;
 
-namespace Tallyshot.Platform.Services.Ads;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>
 /// The desktop's advertising network: a simulated sponsor that promotes the game itself. Loads
-/// complete after a short random delay on a worker thread, and every notification is raised on a
-/// worker thread, as a real network raises them. A shown sponsor is the full-screen
-/// <see cref="Overlay"/>: a countdown, the reward when it runs out, then a close button; closing
-/// early gives no reward. Its own seeded random source decides delays and, when flaky, failures.
+/// complete after a short random delay, and when flaky some loads and shows fail. A shown sponsor
+/// is the full-screen <see cref="Overlay"/>: a countdown, the reward when it runs out, then a close
+/// button; closing early gives no reward. On <see cref="SponsorClock.RealTime"/> (the window) the
+/// delays are real time and every notification comes on a worker thread, as a real network raises
+/// them, with the network's own seeded source drawing the outcomes; on
+/// <see cref="SponsorClock.GameTime"/> (headless) the delays are frame time, the outcomes come from
+/// the engine's random source and everything runs on the main thread, so a run repeats exactly.
 /// </summary>
 public sealed class SponsorNetwork : IAdNetwork
 {
@@ -22,6 +27,7 @@ public sealed class SponsorNetwork : IAdNetwork
     readonly Random random;
     readonly ILogger log;
     Engine? engine;
+    ISponsorDelivery? delivery;
     int loadsStarted, loadsFailed, showFailures, rewardsRaised, closesRaised;
 
     public SponsorNetwork(SponsorNetworkOptions? options = null, ILogger? log = null)
@@ -29,12 +35,13 @@ public sealed class SponsorNetwork : IAdNetwork
         Options = options ?? new SponsorNetworkOptions();
         this.log = log ?? NullLogger.Instance;
         random = new Random(unchecked((int)(Options.Seed ^ (Options.Seed >> 32)) ^ 0x5A0A5));
-        Notifier = new SponsorNotifier(this.log);
+        // Counting game time needs the engine's clock: the delivery comes with the attachment.
+        if (Options.Clock == SponsorClock.RealTime) delivery = new SponsorNotifier(this.log);
     }
 
     /// <summary>Makes a network for the engine: seeded from the engine's seed, its overlay driven every frame, registered as the engine's <see cref="IAdNetwork"/>.</summary>
-    public static SponsorNetwork Attach(Engine engine, SponsorFill fill) =>
-        Attach(engine, new SponsorNetworkOptions { Fill = fill, Seed = engine.Random.Seed });
+    public static SponsorNetwork Attach(Engine engine, SponsorFill fill, SponsorClock clock = SponsorClock.RealTime) =>
+        Attach(engine, new SponsorNetworkOptions { Fill = fill, Seed = engine.Random.Seed, Clock = clock });
 
     public static SponsorNetwork Attach(Engine engine, SponsorNetworkOptions options)
     {
@@ -47,19 +54,20 @@ public sealed class SponsorNetwork : IAdNetwork
 
     public SponsorNetworkOptions Options { get; }
     public AdOverlayState Overlay { get; } = new();
-    internal SponsorNotifier Notifier { get; }
+    internal ISponsorDelivery Notifier =>
+        delivery ?? throw new InvalidOperationException("a sponsor network that counts game time must be attached to an engine first");
     internal object Gate { get; } = new();
 
     /// <summary>No load is waiting and no notification is undelivered.</summary>
-    public bool IsIdle => Notifier.InFlight == 0;
-    public int InFlight => Notifier.InFlight;
+    public bool IsIdle => InFlight == 0;
+    public int InFlight => delivery?.InFlight ?? 0;
     public int LoadsStarted => Volatile.Read(ref loadsStarted);
     public int LoadsFailed => Volatile.Read(ref loadsFailed);
     public int ShowFailures => Volatile.Read(ref showFailures);
     public int RewardsRaised => Volatile.Read(ref rewardsRaised);
     public int ClosesRaised => Volatile.Read(ref closesRaised);
     /// <summary>Notifications whose handler threw on the worker thread (logged as errors).</summary>
-    public int HandlerFailures => Notifier.HandlerFailures;
+    public int HandlerFailures => delivery?.HandlerFailures ?? 0;
 
     /// <summary>
     /// Ties the overlay to the engine: a persistent object drives it every frame, and the game's
@@ -71,6 +79,7 @@ public sealed class SponsorNetwork : IAdNetwork
         ArgumentNullException.ThrowIfNull(engine);
         if (this.engine is not null) throw new InvalidOperationException("the sponsor network is already attached");
         this.engine = engine;
+        if (Options.Clock == SponsorClock.GameTime) delivery = new FrameNotifier(() => engine.Time.RealTime, log);
         var driver = new SceneObject(nameof(SponsorNetwork), engine.Scenes.Persistent);
         driver.AddComponent<AdOverlayDriver>().Network = this;
     }
@@ -82,6 +91,11 @@ public sealed class SponsorNetwork : IAdNetwork
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(completion);
         var unit = adUnitId ?? "";
+        OnDrawingThread(() => StartInterstitialLoad(unit, completion));
+    }
+
+    void StartInterstitialLoad(string unit, Action<IRewardedInterstitialAd?, AdFailedToLoadEventArgs?> completion)
+    {
         var (fills, error, delay) = DrawLoad();
         Notifier.After(delay, () =>
         {
@@ -98,6 +112,7 @@ public sealed class SponsorNetwork : IAdNetwork
     public void Tick(float realSeconds, InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
+        (delivery as FrameNotifier)?.Pump();
         if (!Overlay.IsShowing) return;
         Overlay.Advance(realSeconds);
         Overlay.HandlePointer(input.PointerPosition, input.PointerDown, input.PointerUp);
@@ -126,15 +141,15 @@ public sealed class SponsorNetwork : IAdNetwork
         lock (random)
         {
             double min = Options.MinLoadDelay.TotalSeconds, max = Math.Max(min, Options.MaxLoadDelay.TotalSeconds);
-            delay = TimeSpan.FromSeconds(Math.Max(0, min + (max - min) * random.NextDouble()));
+            delay = TimeSpan.FromSeconds(Math.Max(0, min + (max - min) * Fraction()));
             fills = Options.Fill switch
             {
                 SponsorFill.None => false,
-                SponsorFill.Flaky => random.NextDouble() >= Options.FlakyLoadFailureChance,
+                SponsorFill.Flaky => Fraction() >= Options.FlakyLoadFailureChance,
                 _ => true,
             };
             if (!fills)
-                error = Options.Fill == SponsorFill.Flaky && random.Next(2) == 0
+                error = Options.Fill == SponsorFill.Flaky && Fraction() < 0.5
                     ? new AdError("Network error: the sponsor server did not answer")
                     : new AdError(NoFill);
         }
@@ -145,7 +160,27 @@ public sealed class SponsorNetwork : IAdNetwork
     internal bool DrawShowFailure()
     {
         if (Options.Fill != SponsorFill.Flaky) return false;
-        lock (random) return random.NextDouble() < Options.FlakyShowFailureChance;
+        lock (random) return Fraction() < Options.FlakyShowFailureChance;
+    }
+
+    /// <summary>A fraction in [0, 1): the engine's random source when counting game time (on the main thread), else the network's own.</summary>
+    double Fraction()
+    {
+        if (Options.Clock == SponsorClock.RealTime || engine is null) return random.NextDouble();
+        // The engine's fractions include 1; the top one folds back onto 0 so the range stays half-open.
+        double f = engine.Random.Value;
+        return f >= 1.0 ? 0.0 : f;
+    }
+
+    /// <summary>
+    /// Where a load draws its outcome: on the caller's thread in real time (the draw happens at
+    /// the request, so the same requests draw the same outcomes), on the main thread in game time,
+    /// since the engine's random source belongs to the main thread.
+    /// </summary>
+    internal void OnDrawingThread(Action draw)
+    {
+        if (Options.Clock == SponsorClock.RealTime) draw();
+        else OnMainThread(draw);
     }
 
     internal void CountShowFailure() => Interlocked.Increment(ref showFailures);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform.Services.Ads;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>A rectangle of the sponsor overlay in logical screen pixels (1080 × 1920, origin lower left, y up).</summary>
 public readonly record struct OverlayRect(Vector2 Center, Vector2 Size)

@@ -1,4 +1,4 @@
-namespace Tallyshot.Platform.Services.Ads;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>How the simulated sponsor network answers requests.</summary>
 public enum SponsorFill

@@ -1,12 +1,14 @@
 using Tallyshot.Platform;
 using System.Numerics;
+using Tallyshot.Desktop.Ads;
 using Tallyshot.Game.Services;
+using Tallyshot.Game.Tests;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Services.Ads;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Tallyshot.Game.Tests;
+namespace Tallyshot.Desktop.Tests;
 
 public sealed class AdsSoakTests(ITestOutputHelper output)
 {

@@ -1,12 +1,12 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tallyshot.Platform.Services.Ads;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>
 /// Delivers the sponsor network's notifications on worker threads, one after another in the order
 /// they were raised (so a reward never overtakes its close), and counts the work still in flight.
 /// </summary>
-internal sealed class SponsorNotifier
+internal sealed class SponsorNotifier : ISponsorDelivery
 {
     readonly object gate = new();
     readonly ILogger log;

@@ -1,4 +1,6 @@
-namespace Tallyshot.Platform.Services.Ads;
+using Tallyshot.Platform.Services.Ads;
+
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>A rewarded video of the sponsor network: loading, loaded, failed, showing, used; or destroyed.</summary>
 internal sealed class SponsorVideoAd : IRewardedVideoAd, ISponsorPresentation
@@ -33,6 +35,11 @@ internal sealed class SponsorVideoAd : IRewardedVideoAd, ISponsorPresentation
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        network.OnDrawingThread(StartLoad);
+    }
+
+    void StartLoad()
+    {
         AdError? refused = null;
         int generation = 0;
         lock (network.Gate)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tallyshot.Platform.Services.Ads;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>
 /// Where the pieces of the sponsor overlay sit on the logical screen (1080 × 1920, y up). The

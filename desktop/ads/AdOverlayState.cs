@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tallyshot.Platform.Services.Ads;
 
-namespace Tallyshot.Platform.Services.Ads;
+namespace Tallyshot.Desktop.Ads;
 
 /// <summary>
 /// The full-screen sponsor overlay as a model: whether a sponsor shows, the countdown in real

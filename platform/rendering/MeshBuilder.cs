@@ -1,16 +1,18 @@
 using System.Numerics;
-using Tallyshot.Platform.Rendering;
-using Tallyshot.Platform.Tweening;
+using Tallyshot.Platform.Core;
 
-namespace Tallyshot.Game.Content.Meshes;
+namespace Tallyshot.Platform.Rendering;
 
 /// <summary>
-/// Collects triangles with per-vertex normals and colours and turns them into a <see cref="Mesh"/>.
+/// Collects triangles with per-vertex normals (and colours) and turns them into a <see cref="Mesh"/>:
+/// the one builder of the game's procedural meshes and of the renderer's primitive shapes.
 /// Winding: every triangle is stored counter-clockwise seen from outside in the usual right-handed
-/// sense, i.e. cross(b - a, c - a) points out of the surface. The shape helpers never rely on the
+/// sense, i.e. cross(b - a, c - a) points out of the surface. The builder never relies on the
 /// caller's point order for this: each face is turned to agree with the outward direction it is
-/// given (flat faces) or with its vertex normals (smooth faces), so back-face culling stays correct
-/// whatever order the corners come in. Triangles without area are dropped.
+/// given (flat faces) or with its vertex normals (smooth faces and appended meshes), so back-face
+/// culling stays correct whatever order the corners come in. Triangles without area are dropped.
+/// <see cref="Build"/> says whether the result is closed (<see cref="Mesh.IsClosed"/>), so a renderer
+/// knows whether it may cull back faces without looking at the triangles again.
 /// Meshes are built once at start-up, so the builder favours clarity over speed.
 /// </summary>
 public sealed class MeshBuilder
@@ -21,12 +23,23 @@ public sealed class MeshBuilder
     readonly List<Vector3> normals = new();
     readonly List<Color> colors = new();
     readonly List<int> indices = new();
+    bool colored;
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;
 
+    /// <summary>A vertex with no colour of its own (white); a mesh made only of such vertices carries no colours.</summary>
+    public int AddVertex(Vector3 position, Vector3 normal)
+    {
+        positions.Add(position);
+        normals.Add(Vector3.Normalize(normal));
+        colors.Add(Color.White);
+        return positions.Count - 1;
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Color color)
     {
+        colored = true;
         positions.Add(position);
         normals.Add(Vector3.Normalize(normal));
         colors.Add(color);
@@ -41,6 +54,13 @@ public sealed class MeshBuilder
         var n = normals[a] + normals[b] + normals[c];
         if (Vector3.Dot(cross, n) >= 0f) { indices.Add(a); indices.Add(b); indices.Add(c); }
         else { indices.Add(a); indices.Add(c); indices.Add(b); }
+    }
+
+    /// <summary>A quad over existing vertices in order round its edge, split into two smooth triangles.</summary>
+    public void AddSmoothQuad(int a, int b, int c, int d)
+    {
+        AddSmoothTriangle(a, b, c);
+        AddSmoothTriangle(a, c, d);
     }
 
     /// <summary>A flat triangle whose front is on the side of <paramref name="outward"/>.</summary>
@@ -218,6 +238,7 @@ public sealed class MeshBuilder
     /// <summary>Copies another builder's triangles in, moved by <paramref name="offset"/>.</summary>
     public void Append(MeshBuilder other, Vector3 offset)
     {
+        ArgumentNullException.ThrowIfNull(other);
         int first = VertexCount;
         for (int v = 0; v < other.positions.Count; v++)
         {
@@ -225,24 +246,73 @@ public sealed class MeshBuilder
             normals.Add(other.normals[v]);
             colors.Add(other.colors[v]);
         }
+        colored |= other.colored;
         foreach (var i in other.indices) indices.Add(first + i);
     }
 
     /// <summary>Copies a finished mesh's triangles in, moved by <paramref name="offset"/> (white where it has no colours).</summary>
-    public void Append(Mesh mesh, Vector3 offset)
+    public void Append(Mesh mesh, Vector3 offset) => Append(mesh, Vector3.One, offset);
+
+    /// <summary>
+    /// Copies a finished mesh's triangles in, scaled by <paramref name="scale"/> and then moved by
+    /// <paramref name="offset"/>; the normals follow the scale. Each triangle is turned to agree with
+    /// its normals, since the mesh may come from anywhere (or be mirrored by the scale).
+    /// </summary>
+    public void Append(Mesh mesh, Vector3 scale, Vector3 offset)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
         int first = VertexCount;
         for (int v = 0; v < mesh.Positions.Length; v++)
         {
-            positions.Add(mesh.Positions[v] + offset);
-            normals.Add(mesh.Normals[v]);
+            positions.Add(mesh.Positions[v] * scale + offset);
+            var n = mesh.Normals[v] / scale;
+            normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : n);
             colors.Add(mesh.Colors is null ? Color.White : mesh.Colors[v]);
         }
-        foreach (var i in mesh.Indices) indices.Add(first + i);
+        colored |= mesh.Colors is not null;
+        var source = mesh.Indices;
+        for (int i = 0; i < source.Length; i += 3) AddSmoothTriangle(first + source[i], first + source[i + 1], first + source[i + 2]);
     }
 
-    public Mesh Build(string name) =>
-        new(name, positions.ToArray(), normals.ToArray(), indices.ToArray(), colors.ToArray());
+    /// <summary>The mesh so far; colours only when some vertex was given one.</summary>
+    public Mesh Build(string name)
+    {
+        var ps = positions.ToArray();
+        var ix = indices.ToArray();
+        return new Mesh(name, ps, normals.ToArray(), ix, colored ? colors.ToArray() : null) { IsClosed = IsClosedSurface(ps, ix) };
+    }
+
+    /// <summary>
+    /// Whether every edge, matched by position (flat faces repeat their corners), is shared by an
+    /// even number of triangles: then no back face can ever be seen.
+    /// </summary>
+    static bool IsClosedSurface(Vector3[] positions, int[] indices)
+    {
+        if (indices.Length < 12) return false;
+        var ids = new Dictionary<(int, int, int), int>();
+        var corner = new int[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            var key = (Quantise(p.X), Quantise(p.Y), Quantise(p.Z));
+            if (!ids.TryGetValue(key, out var id)) { id = ids.Count; ids.Add(key, id); }
+            corner[i] = id;
+        }
+        var edges = new Dictionary<long, int>();
+        for (int i = 0; i < indices.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int u = corner[indices[i + e]], v = corner[indices[i + (e + 1) % 3]];
+                if (u == v) continue;
+                long key = u < v ? ((long)u << 32) | (uint)v : ((long)v << 32) | (uint)u;
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        foreach (var count in edges.Values)
+            if (count % 2 != 0) return false;
+        return edges.Count > 0;
+    }
+
+    static int Quantise(float v) => (int)MathF.Round(v * 10000f);
 
     /// <summary>Coordinates along one axis of a rounded box: the flat middle plus the rounding bands at both ends.</summary>
     static float[] RoundedSamples(float half, float inner, float r, int steps)
