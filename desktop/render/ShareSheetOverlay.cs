@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tallyshot.Platform.Input;
-using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.Services.Sharing;
 using RlColor = Raylib_cs.Color;
 
@@ -61,7 +60,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     float scale;
     Vector2 offset;
 
-    /// <param name="state">The sheet to draw (<see cref="ShareSheet.State"/>).</param>
+    /// <param name="state">The sheet to draw (the host's share sheet's state).</param>
     /// <param name="fontPath">The interface font; the window library's own font when it is missing.</param>
     public ShareSheetOverlay(ShareSheetState state, string? fontPath = null)
     {
@@ -126,7 +125,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), dest, Vector2.Zero, 0f, White);
     }
 
-    void Button(OverlayRect rect, byte[] label, RlColor fill)
+    void Button(SheetRect rect, byte[] label, RlColor fill)
     {
         RoundedRect(rect.Center + new Vector2(0, -8), rect.Size, rect.Size.Y * 0.5f, CardShadow);
         RoundedRect(rect.Center, rect.Size, rect.Size.Y * 0.5f, fill);

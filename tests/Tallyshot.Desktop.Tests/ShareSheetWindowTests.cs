@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using Tallyshot.Desktop.Host;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Services;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;
-using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.Services.Sharing;
 using Xunit;
 using RlColor = Raylib_cs.Color;
@@ -89,7 +89,7 @@ public sealed class ShareSheetWindowTests : IDisposable
     /// <summary>A logical point (y up) in the 540 × 960 window, where the fit is exactly half size.</summary>
     static (int X, int Y) At(Vector2 logical) => ((int)(logical.X * 0.5f), (int)((InputState.ScreenHeight - logical.Y) * 0.5f));
 
-    static (int X0, int Y0, int X1, int Y1) Region(OverlayRect r)
+    static (int X0, int Y0, int X1, int Y1) Region(SheetRect r)
     {
         var (x0, y1) = At(r.Min);
         var (x1, y0) = At(r.Max);

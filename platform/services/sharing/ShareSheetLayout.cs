@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallyshot.Platform.Services.Ads;
 
 namespace Tallyshot.Platform.Services.Sharing;
 
@@ -9,15 +8,15 @@ namespace Tallyshot.Platform.Services.Sharing;
 /// </summary>
 public static class ShareSheetLayout
 {
-    public static readonly OverlayRect Card = new(new Vector2(540, 960), new Vector2(960, 1560));
+    public static readonly SheetRect Card = new(new Vector2(540, 960), new Vector2(960, 1560));
     public const float CardCornerRadius = 56f;
     public static readonly Vector2 Title = new(540, 1655);
-    public static readonly OverlayRect Close = new(new Vector2(930, 1655), new Vector2(110, 110));
+    public static readonly SheetRect Close = new(new Vector2(930, 1655), new Vector2(110, 110));
     /// <summary>The picture is fitted into this box, keeping its shape.</summary>
-    public static readonly OverlayRect Picture = new(new Vector2(540, 1205), new Vector2(860, 760));
+    public static readonly SheetRect Picture = new(new Vector2(540, 1205), new Vector2(860, 760));
     public static readonly Vector2 Subject = new(540, 765);
-    public static readonly OverlayRect Text = new(new Vector2(540, 600), new Vector2(860, 230));
-    public static readonly OverlayRect CopyText = new(new Vector2(305, 360), new Vector2(410, 140));
-    public static readonly OverlayRect OpenPicture = new(new Vector2(775, 360), new Vector2(410, 140));
+    public static readonly SheetRect Text = new(new Vector2(540, 600), new Vector2(860, 230));
+    public static readonly SheetRect CopyText = new(new Vector2(305, 360), new Vector2(410, 140));
+    public static readonly SheetRect OpenPicture = new(new Vector2(775, 360), new Vector2(410, 140));
     public static readonly Vector2 Notice = new(540, 245);
 }

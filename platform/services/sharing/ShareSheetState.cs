@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallyshot.Platform.Services.Ads;
 
 namespace Tallyshot.Platform.Services.Sharing;
 
@@ -25,7 +24,7 @@ public sealed class ShareSheetState
     public string Notice { get; private set; } = "";
     public float NoticeSecondsLeft { get; private set; }
 
-    public static OverlayRect RectOf(ShareSheetAction action) => action switch
+    public static SheetRect RectOf(ShareSheetAction action) => action switch
     {
         ShareSheetAction.CopyText => ShareSheetLayout.CopyText,
         ShareSheetAction.OpenPicture => ShareSheetLayout.OpenPicture,

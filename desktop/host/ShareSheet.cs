@@ -1,0 +1,104 @@
+using Microsoft.Extensions.Logging;
+using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Sharing;
+
+namespace Tallyshot.Desktop.Host;
+
+/// <summary>
+/// A share sheet drawn by the game itself, over the game (the desktop has no native one): the
+/// picture, the subject and the text, with "Copy text", "Open picture" and a close button. The
+/// host says how text is copied and how a picture is opened. While it shows, the game's interface
+/// and steering get no pointer.
+/// </summary>
+public sealed class ShareSheet : IShareSheet
+{
+    public const string CopiedNotice = "Text copied";
+    public const string OpeningNotice = "Opening the picture";
+
+    readonly Engine engine;
+    readonly Action<string> copyText;
+    readonly Action<string> openPicture;
+    readonly ILogger log;
+
+    ShareSheet(Engine engine, Action<string> copyText, Action<string> openPicture)
+    {
+        this.engine = engine;
+        this.copyText = copyText;
+        this.openPicture = openPicture;
+        log = engine.CreateLogger(nameof(ShareSheet));
+    }
+
+    /// <summary>
+    /// Makes the sheet for the engine, driven every frame by a persistent object, and registers it
+    /// as the engine's <see cref="IShareSheet"/>. Attach before the first scene loads, so its update
+    /// runs before the game's scripts and can take the pointer from them.
+    /// </summary>
+    public static ShareSheet Attach(Engine engine, Action<string> copyText, Action<string> openPicture)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(copyText);
+        ArgumentNullException.ThrowIfNull(openPicture);
+        var sheet = new ShareSheet(engine, copyText, openPicture);
+        var driver = new SceneObject(nameof(ShareSheet), engine.Scenes.Persistent);
+        driver.AddComponent<ShareSheetDriver>().Sheet = sheet;
+        engine.Services.Set<IShareSheet>(sheet);
+        return sheet;
+    }
+
+    public ShareSheetState State { get; } = new();
+
+    public void Share(ShareRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        State.Show(request);
+        engine.UI.Blocked = true;
+        log.LogInformation("Share sheet shown: {Request}", request);
+    }
+
+    /// <summary>Takes the sheet off the screen and gives the pointer back to the game.</summary>
+    public void Close()
+    {
+        if (!State.IsShowing) return;
+        State.Hide();
+        engine.UI.Blocked = false;
+    }
+
+    /// <summary>One frame on the main thread: the notice, and the pointer, which the game does not see while the sheet shows.</summary>
+    public void Tick(float realSeconds, InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (!State.IsShowing) return;
+        State.Advance(realSeconds);
+        var action = State.HandlePointer(input.PointerPosition, input.PointerDown, input.PointerUp);
+        input.SetPointer(input.PointerPosition, false, false, false);
+        input.SetTouches(ReadOnlySpan<Touch>.Empty);
+        var request = State.Request!;
+        switch (action)
+        {
+            case ShareSheetAction.Close:
+                Close();
+                break;
+            case ShareSheetAction.CopyText:
+                Run("copying the share text", () => copyText(request.Text), CopiedNotice);
+                break;
+            case ShareSheetAction.OpenPicture:
+                if (request.FilePath is { } path) Run("opening the shared picture", () => openPicture(path), OpeningNotice);
+                break;
+        }
+    }
+
+    void Run(string what, Action work, string notice)
+    {
+        try
+        {
+            work();
+            State.Say(notice);
+        }
+        catch (Exception ex)
+        {
+            engine.ReportError($"{what} failed", ex);
+        }
+    }
+}
