@@ -44,7 +44,7 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SaveIfDirty();
         Assert.False(store.IsDirty);
         Assert.Equal("""{"version":1,"ints":{"level":12,"score":-3},"floats":{"volume":0.1}}""", File.ReadAllText(PrefsPath));
-        Assert.False(File.Exists(PrefsPath + PreferencesStore.TempSuffix));
+        Assert.False(File.Exists(PrefsPath + PreferencesStore.LegacyTempSuffix));
 
         var again = Open();
         Assert.Equal(12, again.GetInt("level"));
@@ -215,7 +215,7 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_leftover_temp_file_from_a_torn_save_is_never_read()
     {
         File.WriteAllText(PrefsPath, """{"version":1,"ints":{"level":3},"floats":{}}""");
-        File.WriteAllText(PrefsPath + PreferencesStore.TempSuffix, """{"version":1,"ints":{"level":9""");
+        File.WriteAllText(PrefsPath + PreferencesStore.LegacyTempSuffix, """{"version":1,"ints":{"level":9""");
 
         var store = Open();
         Assert.Equal(3, store.GetInt("level"));
@@ -224,7 +224,7 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SetInt("level", 4);
         store.SaveIfDirty();
         Assert.Equal(4, Open().GetInt("level"));
-        Assert.False(File.Exists(PrefsPath + PreferencesStore.TempSuffix));
+        Assert.False(File.Exists(PrefsPath + PreferencesStore.LegacyTempSuffix));
     }
 
     [Fact]
