@@ -13,6 +13,8 @@ internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopS
     public int FrameLimit { get; } = frameLimit ?? int.MaxValue;
     public Autoplayer? Autoplayer { get; } = autoplayer;
     public StopSignal Stop { get; } = stop;
+    /// <summary>Called after every frame (the window's notices); set once, so nothing is allocated per frame.</summary>
+    public Action? AfterFrame { get; set; }
     /// <summary>Set when the loop gave up after too many failed frames.</summary>
     public bool GaveUp { get; private set; }
 

@@ -202,7 +202,13 @@ public static partial class SafeFile
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                throw new SafeFileException($"cannot write in the folder of '{path}': {Plain(ex)}", ex);
+                string why = ex switch
+                {
+                    UnauthorizedAccessException => "permission denied",
+                    FileNotFoundException or DirectoryNotFoundException => "it takes no new files",
+                    _ => Plain(ex).Replace(temp, folder, StringComparison.Ordinal),
+                };
+                throw new SafeFileException($"'{path}' cannot be written: no file can be made in '{folder}' ({why})", ex);
             }
         }
     }
