@@ -284,8 +284,11 @@ public sealed class PreferencesStore
             else
             {
                 if (there is not (FileKind.Missing or FileKind.Folder)) File.Delete(corrupt);
-                if (FileProbe.KindOf(path) == FileKind.Folder) Directory.Move(path, corrupt); // the folder must go, or no save could ever take its place
-                else File.Move(path, corrupt, overwrite: true); // a rename: moves a link or a pipe itself, never opens it
+                // A rename: it moves a folder, a link or a pipe itself, and never opens it. The
+                // folder must go, or no save could ever take its place. (A link to a folder is
+                // moved as a folder is, since .NET takes it for one.)
+                if (FileProbe.KindBehind(path) == FileKind.Folder) Directory.Move(path, corrupt);
+                else File.Move(path, corrupt, overwrite: true);
             }
             keptAside = true;
             return corrupt;
