@@ -60,7 +60,12 @@ public static class DataFolder
         }
         SafeFile.RemoveStaleTemps(folder);
         if (SafeFile.Problem(Path.Combine(folder, WriteCheckName)) is { } unwritable)
-            problem = $"the data folder '{folder}' cannot be written ({unwritable})";
+        {
+            // The check's own file name says nothing to the player: keep the reason only.
+            const string lead = "cannot be written: ";
+            int at = unwritable.IndexOf(lead, StringComparison.Ordinal);
+            problem = $"the data folder '{folder}' cannot be written: {(at >= 0 ? unwritable[(at + lead.Length)..] : unwritable)}";
+        }
         return folder;
     }
 

@@ -171,7 +171,7 @@ public sealed class HostileInputTests
         ["SIGHUP during play"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "HUP"),
         ["SIGQUIT during play"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "QUIT"),
         ["SIGTERM during play"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "TERM"),
-        ["SIGHUP at start-up"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "HUP", AtStart: true),
+        ["SIGHUP at start-up"] = new(_ => { }, Endless, 0, [], r => [r.Dump], (r, p) => CheckStopped(r, p, played: false), Signal: "HUP", AtStart: true),
     };
 
     public static TheoryData<string> Names => new(Cases.Keys);
@@ -258,11 +258,14 @@ public sealed class HostileInputTests
         return game.WaitForExit(StopTimeout);
     }
 
-    static void CheckStopped(Rig rig, GameProcess game)
+    static void CheckStopped(Rig rig, GameProcess game) => CheckStopped(rig, game, played: true);
+
+    /// <summary>The orderly exit ran: the dump and the summary were written after the stop (one at start-up may come before the first frame).</summary>
+    static void CheckStopped(Rig rig, GameProcess game, bool played)
     {
-        // The orderly exit ran: the dump and the summary were written after the stop.
         using var _ = JsonDocument.Parse(File.ReadAllText(rig.Dump));
-        Assert.True(Summary(game).GetProperty("frames").GetInt32() > 0);
+        int frames = Summary(game).GetProperty("frames").GetInt32();
+        Assert.True(played ? frames > 0 : frames >= 0, $"{frames} frames");
     }
 
     static JsonElement Summary(GameProcess game)
