@@ -1,6 +1,7 @@
 using Raylib_cs;
 using StbImageWriteSharp;
 using Tallyshot.Platform.Services.Sharing;
+using Tallyshot.Platform.Storage;
 
 namespace Tallyshot.Desktop.Render;
 
@@ -41,7 +42,7 @@ internal sealed class FrameCapture : IDisposable
 
     public bool HasFrame => hasFrame;
 
-    /// <summary>Writes the kept frame as an opaque PNG, whole or not at all (see <see cref="PictureFile"/>), so a reader never sees half a picture.</summary>
+    /// <summary>Writes the kept frame as an opaque PNG through the safe writer: a reader never sees half a picture, and only a regular file (or nothing) is replaced.</summary>
     public unsafe void WritePng(string path)
     {
         if (!hasFrame) throw new InvalidOperationException("no frame has been drawn yet");
@@ -65,11 +66,7 @@ internal sealed class FrameCapture : IDisposable
                     rgb[o + x * 3 + 2] = row[x * 4 + 2];
                 }
             }
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var png = new MemoryStream();
-            new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, png);
-            PictureFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+            SafeFile.Write(path, stream => new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, stream));
         }
         finally
         {

@@ -5,6 +5,7 @@ using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Services.Sharing;
+using Tallyshot.Platform.Storage;
 
 namespace Tallyshot.Game.Services;
 
@@ -66,7 +67,7 @@ public sealed class Sharing : Script
                 if (capture is null) { Log.LogError("No screen capture here, so no picture to share"); return; }
                 capture.CaptureToFile(path);
             }
-            else PictureFile.Write(path, texture.EncodeToPng());
+            else SafeFile.Write(path, texture.EncodeToPng());
         }
         catch (Exception ex) when (IsFileError(ex))
         {
@@ -111,7 +112,7 @@ public sealed class Sharing : Script
     {
         if (!TryFolder(out var folder)) return;
         var path = Path.Combine(folder, ScreenshotStamp.For(Now()) + "_" + ScreenshotName);
-        try { PictureFile.Write(path, screenshot.EncodeToPng()); }
+        try { SafeFile.Write(path, screenshot.EncodeToPng()); }
         catch (Exception ex) when (IsFileError(ex))
         {
             Engine.ReportError($"saving the screenshot to '{path}' failed", ex);

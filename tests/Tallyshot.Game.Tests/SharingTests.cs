@@ -5,6 +5,7 @@ using Tallyshot.Game.Services;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform.Audio;
 using Tallyshot.Platform.Services.Sharing;
+using Tallyshot.Platform.Storage;
 using Tallyshot.Platform.Tests;
 using Xunit;
 
@@ -27,7 +28,7 @@ public sealed class SharingTests : IDisposable
     public SharingTests()
     {
         game = GameDriver.Start(folder);
-        capture = new HeadlessScreenCapture(game.Engine, 36, 64);
+        capture = new HeadlessScreenCapture(game.Engine, 36, 64, SafeFile.Write);
         game.Engine.Services.Set<IScreenCapture>(capture);
         sheet = new RecordingShareSheet(() => game.Engine.Time.Time);
         game.Engine.Services.Set<IShareSheet>(sheet);

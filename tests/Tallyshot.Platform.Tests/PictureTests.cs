@@ -1,4 +1,5 @@
 using Tallyshot.Platform.Services.Sharing;
+using Tallyshot.Platform.Storage;
 using Xunit;
 
 namespace Tallyshot.Platform.Tests;
@@ -64,33 +65,10 @@ public sealed class PictureTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => new PictureTexture(w, h));
 
     [Fact]
-    public void A_picture_file_replaces_the_old_one_and_leaves_no_temporary_file()
-    {
-        var path = Path.Combine(folder, "shot.png");
-        File.WriteAllText(path, "old");
-
-        PictureFile.Write(path, new byte[] { 1, 2, 3 });
-
-        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
-        Assert.Equal(new[] { path }, Directory.GetFiles(folder));
-    }
-
-    [Fact]
-    public void A_picture_file_onto_a_folder_fails_and_the_folder_stays()
-    {
-        var path = Path.Combine(folder, "taken.png");
-        Directory.CreateDirectory(path);
-
-        Assert.ThrowsAny<IOException>(() => PictureFile.Write(path, new byte[] { 1 }));
-        Assert.True(Directory.Exists(path));
-        Assert.Empty(Directory.GetFiles(folder));
-    }
-
-    [Fact]
     public void The_headless_capture_writes_its_png_only_once_the_frame_has_ended()
     {
         using var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var capture = new HeadlessScreenCapture(engine, 6, 4);
+        var capture = new HeadlessScreenCapture(engine, 6, 4, SafeFile.Write);
         capture.Frame.Fill(10, 20, 30);
         capture.Frame.SetPixel(0, 3, 200, 100, 0);
         var path = Path.Combine(folder, "screen.png");

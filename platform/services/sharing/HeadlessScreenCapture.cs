@@ -6,7 +6,8 @@ namespace Tallyshot.Platform.Services.Sharing;
 /// Screen capture of a run with no window (the headless host and tests): the "screen" is the
 /// picture <see cref="Frame"/>, a plain sky colour unless someone paints it. Captures asked for
 /// during a frame are written as real PNG files at the end of that frame, after it would have
-/// been drawn, so a waiting reader finds them only from the next frame on.
+/// been drawn, so a waiting reader finds them only from the next frame on (and, written on the
+/// main thread, never half written).
 /// </summary>
 public sealed class HeadlessScreenCapture : IScreenCapture
 {
@@ -15,10 +16,13 @@ public sealed class HeadlessScreenCapture : IScreenCapture
 
     readonly List<string> pending = new();
     readonly ILogger log;
+    readonly Action<string, byte[]> writeFile;
 
-    public HeadlessScreenCapture(Engine engine, int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="writeFile">Writes a whole file; the host passes the game's safe file writer. By default a plain write.</param>
+    public HeadlessScreenCapture(Engine engine, int width = DefaultWidth, int height = DefaultHeight, Action<string, byte[]>? writeFile = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        this.writeFile = writeFile ?? File.WriteAllBytes;
         Frame = new PictureTexture(width, height);
         Frame.Fill(150, 211, 255);
         log = engine.CreateLogger(nameof(HeadlessScreenCapture));
@@ -54,7 +58,7 @@ public sealed class HeadlessScreenCapture : IScreenCapture
         {
             try
             {
-                PictureFile.Write(path, png);
+                writeFile(path, png);
                 Written++;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
