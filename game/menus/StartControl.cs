@@ -9,6 +9,9 @@ namespace Tallyshot.Game.Menus;
 /// <summary>The start prompt: a press opens the run gate and the prompt goes away.</summary>
 public sealed class StartControl : Script
 {
+    /// <summary>The menu's boosters group, shown until the run starts.</summary>
+    public SceneObject? boosters;
+
     protected override void OnStart() => Engine.Tweens.Scale(SceneObject, new System.Numerics.Vector3(1.08f), new TweenArgs(0.6f) { Ease = "easeInOutSine", Loop = LoopType.PingPong });
 
     public void OnClickStart()
@@ -17,5 +20,6 @@ public sealed class StartControl : Script
         SoundController.instance?.ClickSound();
         GlobalValues.isStart = true;
         SceneObject.SetActive(false);
+        boosters?.SetActive(false);
     }
 }

@@ -73,6 +73,7 @@ public static partial class GameScene
         SoundController.Build(new SceneObject("SoundController"));
         AdsTemplates.AddStartup();
         BuildInterface(gm, canvas);
+        BuildPanels(gm, canvas);
         Toast.Build(canvas);
     }
 }
