@@ -124,7 +124,8 @@ public sealed partial class _GameManager
         ReloadOnSuccess();
     }
 
-    // Steps of 5 while they stay within the limit, one a frame, then what remains.
+    // Steps of 5 while they stay within the limit, one a frame, then what remains. The last step
+    // of 5 stays on the label for a frame before the remainder is added, so every step is seen.
     IEnumerable<Wait> CountUpTo(int limit)
     {
         int i = GlobalValues.StartScore;
@@ -138,6 +139,7 @@ public sealed partial class _GameManager
             i += 5;
         }
         int remain = limit - last;
+        if (remain != 0) yield return Wait.EndOfFrame;
         GlobalValues.StartScore += remain;
         ShowBalance();
         yield return Wait.EndOfFrame;
