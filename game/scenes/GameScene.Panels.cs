@@ -48,7 +48,9 @@ public static partial class GameScene
             // Above the end and purchase panels, so the balance is seen counting up; the toast stays on top.
             gm.scorePanel.Transform.SetAsLastSibling();
         }
-        var smoke = SceneKit.Obj("smokeParticle", gm.player, new Vector3(0f, 0.6f, 0f));
+        // The smoke of an upgrade bought in the menu rises where the token waits for the start. It
+        // is not the token's child: the token's children are the digits of its number.
+        var smoke = SceneKit.Obj("smokeParticle", null, gm.player.Transform.Position + new Vector3(0f, 0.6f, 0f));
         var burst = smoke.AddComponent<ParticleEffect>();
         burst.Color = new Color(0.92f, 0.94f, 1f, 1f);
         burst.Count = 30;
