@@ -42,7 +42,7 @@ public class PhysicsBenchmarks
         trackLength = Layout == "track" ? Colliders / 3 * 1.5f : Colliders * 0.5f;
         for (int i = 0; i < Colliders; i++)
         {
-            var block = new SceneObject("block");
+            var block = new SceneObject("block", Engine.Current.Scenes.Active);
             var box = block.AddComponent<BoxCollider>();
             if (Layout == "track")
             {
@@ -61,14 +61,14 @@ public class PhysicsBenchmarks
             if (i % 10 == 0) block.GetComponent<BoxCollider>()!.Enabled = false;
             else if (i % 10 == 1) block.SetActive(false);
         }
-        var t = new SceneObject("token");
+        var t = new SceneObject("token", Engine.Current.Scenes.Active);
         t.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
         t.AddComponent<ContactCounter>();
         token = t.Transform;
         token.Position = new Vector3(0f, 0.5f, 0f);
         for (int i = 0; i < bullets.Length; i++)
         {
-            var b = new SceneObject("bullet");
+            var b = new SceneObject("bullet", Engine.Current.Scenes.Active);
             b.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
             b.AddComponent<ContactCounter>();
             bullets[i] = b.Transform;

@@ -24,7 +24,7 @@ public class PhysicsExplosionBenchmarks
         engine = Engine.Start(new EngineOptions { Seed = 1 });
         for (int i = 0; i < 125; i++)
         {
-            var cube = Primitives.CreateCube();
+            var cube = Primitives.CreateCube(Engine.Current.Scenes.Active);
             cube.Transform.LocalScale = new Vector3(Size);
             pieces.Add(cube.AddComponent<Rigidbody>());
             pieces[i].Mass = Size;

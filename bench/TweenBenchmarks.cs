@@ -24,7 +24,7 @@ public class TweenBenchmarks
         objects = new SceneObject[Count];
         for (int i = 0; i < Count; i++)
         {
-            objects[i] = new SceneObject("tweened");
+            objects[i] = new SceneObject("tweened", Engine.Current.Scenes.Active);
             objects[i].AddComponent<TweenBenchTarget>();
         }
         if (withTweens)

@@ -18,7 +18,7 @@ namespace Tallyshot.Platform;
 /// One process of the game: its scenes, clocks, random source, routines, tweens, physics, input,
 /// preferences and services, and the fixed order in which a frame runs them.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed class Engine : IDisposable
 {
     static Engine? current;
 
@@ -32,8 +32,11 @@ public sealed partial class Engine : IDisposable
     bool disposed;
     SceneObject? mainCamera;
 
-    /// <summary>The running process. Tests and hosts start a fresh one with <see cref="Start"/>.</summary>
-    public static Engine Current => current ??= new Engine(new EngineOptions());
+    /// <summary>The running process, begun by <see cref="Start"/>. Reading it before any start is a mistake, not a way to make one.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running: Engine.Start begins one");
+
+    /// <summary>Whether a process has been started and not disposed.</summary>
+    public static bool IsRunning => current is not null;
 
     /// <summary>Starts a new process: all earlier engine and registered static state is dropped.</summary>
     public static Engine Start(EngineOptions options)
@@ -225,6 +228,33 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < children.Count; i++) AwakenSubtree(children[i].SceneObject);
     }
 
+    internal int ScriptCount => scripts.Count;
+
+    /// <summary>
+    /// Puts the scripts made since <paramref name="first"/> in the order a scene states: by the
+    /// rank of their type in <paramref name="order"/>, unlisted types last, ties in the order made.
+    /// </summary>
+    internal void RankScripts(int first, IReadOnlyList<Type> order)
+    {
+        if (order.Count == 0) return;
+        // A stable insertion sort: a scene has a few dozen scripts and loads rarely.
+        for (int i = first + 1; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            int rank = RankOf(s, order);
+            int j = i - 1;
+            while (j >= first && RankOf(scripts[j], order) > rank) { scripts[j + 1] = scripts[j]; j--; }
+            scripts[j + 1] = s;
+        }
+    }
+
+    static int RankOf(Script s, IReadOnlyList<Type> order)
+    {
+        var type = s.GetType();
+        for (int i = 0; i < order.Count; i++) if (order[i] == type) return i;
+        return order.Count;
+    }
+
     void Create(Script s)
     {
         if (s.created || s.destroyed) return;
@@ -244,6 +274,8 @@ public sealed partial class Engine : IDisposable
     // ---- objects --------------------------------------------------------------------------
 
     internal int NextObjectId() => ++nextObjectId;
+    internal Scene SceneForNewObjects => Scenes.SceneForNewObjects;
+    internal void MakePersistent(SceneObject root) => Scenes.MakePersistent(root);
     internal void ObjectCreated() => LiveObjectCount++;
 
     internal void RequestDestroy(SceneObject obj, float delay)
@@ -279,7 +311,7 @@ public sealed partial class Engine : IDisposable
         // OnDestroy may make new objects, which land in this scene: they go with it too.
         for (int pass = 0; scene.Roots.Count > 0 && pass < 8; pass++)
             foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
-        scene.Roots.Clear();
+        scene.RootList.Clear();
         destroyNow.RemoveAll(static o => o.IsDestroyed);
         Routines.StopInactiveOwners();
         DelayedCalls.Prune();
@@ -330,7 +362,7 @@ public sealed partial class Engine : IDisposable
     // ---- finding --------------------------------------------------------------------------
 
     /// <summary>Root objects of the objects that survive loads, then of the current scene (walking them allocates nothing).</summary>
-    public RootObjects AllRoots() => new(Scenes.Persistent.Roots, Scenes.Active.Roots);
+    public RootObjects AllRoots() => new(Scenes.Persistent.RootList, Scenes.Active.RootList);
 
     /// <summary>The live object tagged "MainCamera" that is active in the hierarchy.</summary>
     public SceneObject? MainCameraObject

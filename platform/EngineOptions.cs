@@ -11,6 +11,4 @@ public sealed class EngineOptions
     /// <summary>Log providers besides the in-memory log book (the console and file of the desktop host).</summary>
     public IReadOnlyList<ILoggerProvider> LoggerProviders { get; init; } = Array.Empty<ILoggerProvider>();
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;
-    /// <summary>Headless: frames are fixed 1/60 s and nothing is drawn.</summary>
-    public bool Headless { get; init; } = true;
 }

@@ -128,7 +128,7 @@ internal sealed class WorldPass : IDisposable
 
     static Vector3 ToVector(Tallyshot.Platform.Rendering.Color c) => new(c.R, c.G, c.B);
 
-    void CollectRoots(List<SceneObject> roots)
+    void CollectRoots(IReadOnlyList<SceneObject> roots)
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -206,7 +206,7 @@ internal sealed class WorldPass : IDisposable
             ref var d = ref draws[opaqueOrder[i]];
             if (!d.Mesh.Batchable) { opaqueOrder[alone++] = opaqueOrder[i]; continue; }
             var surface = SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
-            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored != d.Mesh.Inward);
+            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored);
             else bothSidesBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: false);
         }
         shader?.UseVertexSurface();
@@ -235,7 +235,7 @@ internal sealed class WorldPass : IDisposable
         ref var d = ref draws[index];
         // The view mirrors space, so outward faces arrive wound the other way round: cull front
         // faces; a mirrored object or an inward-wound mesh flips once more; open meshes show both sides.
-        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored != d.Mesh.Inward ? CullBack : CullFront);
+        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored ? CullBack : CullFront);
         shader?.SetSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
         Raylib.DrawMesh(d.Mesh.Gpu, material, Matrix4x4.Transpose(d.World));

@@ -32,7 +32,7 @@ public sealed class Explosion : Script
     /// <summary>One piece at grid cell (x, y, z), growing from the object's place towards +x, +y and +z, with a rigid body of mass <see cref="cubeSize"/>.</summary>
     public void CreatePiece(int x, int y, int z)
     {
-        var piece = Primitives.CreateCube("Piece");
+        var piece = Primitives.CreateCube(SceneObject.Scene, "Piece");
         piece.Transform.Position = Transform.Position + cubeSize * new Vector3(x, y, z);
         piece.Transform.LocalScale = new Vector3(cubeSize);
         if (piece.GetComponent<MeshRenderer>() is { } mr) mr.Material.Color = pieceColor;

@@ -17,7 +17,8 @@ namespace Tallyshot.Game.Feedback;
 public sealed partial class SoundController : Script
 {
     /// <summary>The registered controller that other scripts play through; a destroyed one counts as absent.</summary>
-    public static SoundController? instance;
+    static readonly ProcessInstance<SoundController> registered = new(nameof(SoundController));
+    public static SoundController? instance => registered.Value;
 
     public AudioSource? clickSound;
     public AudioSource? bgSound;
@@ -34,11 +35,9 @@ public sealed partial class SoundController : Script
     const float HapticIntensity = 0.35f;
     const float HapticSharpness = 0.01f;
 
-    static SoundController() => ProcessState.RegisterReset(nameof(SoundController), static () => instance = null);
-
     protected override void OnCreate()
     {
-        if (instance is null || instance.SceneObject.IsDestroyed) instance = this;
+        if (instance is null || instance.SceneObject.IsDestroyed) registered.Set(this);
         Play_music();
     }
 

@@ -23,16 +23,19 @@ public sealed class Toast : Script
     /// <summary>The panel's group: one opacity for the panel and its label.</summary>
     public UIGroup? canvasGroup;
     /// <summary>The registered toast; the latest to reach its first frame.</summary>
-    public static Toast? instance;
+    static readonly ProcessInstance<Toast> registered = new(nameof(Toast));
+    public static Toast? instance => registered.Value;
 
-    const float FadeStep = 0.05f;
-    const float FadeStepSeconds = 0.01f;
+    internal const float FadeStep = 0.05f;
+    internal const float FadeStepSeconds = 0.01f;
 
-    static Toast() => ProcessState.RegisterReset(nameof(Toast), static () => instance = null);
+    ToastFade? fade;
+    static ILogger? absentLog;
+    static Engine? absentLogEngine;
 
     protected override void OnStart()
     {
-        instance = this;
+        registered.Set(this);
         canvasGroup = SceneObject.GetComponent<UIGroup>();
         if (canvasGroup is not null)
         {
@@ -50,7 +53,9 @@ public sealed class Toast : Script
         var toast = instance;
         if (toast is null || !IsLive(toast))
         {
-            Engine.Current.CreateLogger(nameof(Toast)).LogInformation("{Line}", "There is no toast object in the scene.");
+            var engine = Engine.Current;
+            if (absentLogEngine != engine) { absentLog = engine.CreateLogger(nameof(Toast)); absentLogEngine = engine; }
+            absentLog!.LogInformation("There is no toast object in the scene.");
             return;
         }
         toast.ShowToast(s, duration);
@@ -73,24 +78,8 @@ public sealed class Toast : Script
         toast.canvasGroup.Alpha = 0f;
     }
 
-    IEnumerator<Wait> MakeToast()
-    {
-        var group = canvasGroup;
-        if (group is null) yield break;
-        if (toastText is not null) toastText.Text = message ?? "";
-        group.Alpha = 0f;
-        while (group.Alpha < 1f)
-        {
-            group.Alpha += FadeStep;
-            yield return Wait.ForRealSeconds(FadeStepSeconds);
-        }
-        yield return Wait.ForRealSeconds(toastDuration);
-        while (group.Alpha > 0f)
-        {
-            group.Alpha -= FadeStep;
-            yield return Wait.ForRealSeconds(FadeStepSeconds);
-        }
-    }
+    /// <summary>The fade in, the hold and the fade out; one routine object per toast, restarted each time, so a toast allocates nothing.</summary>
+    IEnumerator<Wait> MakeToast() => (fade ??= new ToastFade(this)).Restart();
 
     protected override void OnAfterUpdate()
     {

@@ -12,14 +12,13 @@ namespace Tallyshot.Game.Input;
 /// </summary>
 public sealed class InputController : Script
 {
-    public static InputController? instance;
+    static readonly ProcessInstance<InputController> registered = new(nameof(InputController));
+    public static InputController? instance => registered.Value;
 
     bool tap, swipeLeft, swipeRight, swipeUp, swipeDown;
     Vector2 startTouch, swipeDelta;
     bool isDragging;
     public float offset = 125f;
-
-    static InputController() => ProcessState.RegisterReset(nameof(InputController), static () => instance = null);
 
     public bool Tap => tap;
     public bool SwipLeft => swipeLeft;
@@ -29,7 +28,7 @@ public sealed class InputController : Script
     public Vector2 SwipeDelta => swipeDelta;
     public bool IsDragging => isDragging;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => registered.Set(this);
 
     protected override void OnUpdate()
     {

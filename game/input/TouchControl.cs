@@ -11,17 +11,16 @@ namespace Tallyshot.Game.Input;
 /// </summary>
 public sealed class TouchControl : Script, IPointerDownHandler, IPointerUpHandler
 {
-    public static TouchControl? instance;
+    static readonly ProcessInstance<TouchControl> registered = new(nameof(TouchControl));
+    public static TouchControl? instance => registered.Value;
 
     bool isTouch;
     public float finalPos;
     public Vector2 InitialPos;
 
-    static TouchControl() => ProcessState.RegisterReset(nameof(TouchControl), static () => instance = null);
-
     public bool IsTouch => isTouch;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => registered.Set(this);
 
     protected override void OnStart() => Input.MultiTouchEnabled = false;
 

@@ -12,9 +12,9 @@ public static partial class GameScene
     /// <summary>Height of the token's origin above the track: its digits stand there, on top of its body.</summary>
     public const float TokenHeight = 1.35f;
 
-    static SceneObject BuildToken()
+    static SceneObject BuildToken(Scene scene)
     {
-        var token = SceneKit.Obj("Player", null, new Vector3(0f, TokenHeight, 0f));
+        var token = SceneKit.Obj(scene, "Player", new Vector3(0f, TokenHeight, 0f));
         token.Tag = "Player";
         // The token's children are its digits and nothing else, so its body is its own mesh, set below the origin.
         var body = SceneKit.Moved(TokenMeshes.Token, Vector3.One, new Vector3(0f, -TokenHeight + 0.4f, 0f), "TokenBody");
@@ -24,9 +24,9 @@ public static partial class GameScene
         return token;
     }
 
-    static SceneObject BuildTrack()
+    static SceneObject BuildTrack(Scene scene)
     {
-        var path = SceneKit.Obj("path");
+        var path = SceneKit.Obj(scene, "path");
         for (int i = 0; i < TrackTiles; i++)
         {
             var tile = SceneKit.Obj("Tile" + i, path, new Vector3(0f, 0f, i * 100f));
@@ -35,9 +35,9 @@ public static partial class GameScene
         return path;
     }
 
-    static SceneObject BuildEndTile()
+    static SceneObject BuildEndTile(Scene scene)
     {
-        var end = SceneKit.Obj("endTile");
+        var end = SceneKit.Obj(scene, "endTile");
         end.AddMesh(TrackMeshes.EndTile, Color.White, gloss: 0.1f);
         // A gift crate drops beside the finish when the end zone appears and bursts on the ground.
         var crate = SceneKit.Obj("Crate", end, new Vector3(3.6f, 7f, 4f));
@@ -50,16 +50,16 @@ public static partial class GameScene
     }
 
     /// <summary>The field the track runs through, and the ground that breaks falling crates; both travel with the token.</summary>
-    static void BuildGround(SceneObject token)
+    static void BuildGround(Scene scene, SceneObject token)
     {
-        var field = SceneKit.Obj("Field");
+        var field = SceneKit.Obj(scene, "Field");
         field.AddMesh(Mesh.Cube, SceneColors.Field, gloss: 0f).Transform.LocalScale = new Vector3(80f, 1f, 400f);
         var followField = field.AddComponent<FollowTransform>();
         followField.target = token.Transform;
         followField.offset = new Vector3(0f, -TokenHeight - 0.9f, 150f);
         field.Transform.Position = token.Transform.Position + followField.offset;
 
-        var ground = SceneKit.Obj("Ground");
+        var ground = SceneKit.Obj(scene, "Ground");
         ground.AddBox(Vector3.Zero, new Vector3(40f, 1f, 400f));
         var followGround = ground.AddComponent<FollowTransform>();
         followGround.target = token.Transform;
@@ -68,9 +68,9 @@ public static partial class GameScene
     }
 
     /// <summary>Rows of end obstacles across the track, numbered 5, 15, 25, ... by the driver; hidden until the end zone is placed.</summary>
-    static SceneObject BuildEndZone()
+    static SceneObject BuildEndZone(Scene scene)
     {
-        var zone = SceneKit.Obj("endObstices");
+        var zone = SceneKit.Obj(scene, "endObstices");
         var brick = SceneKit.Moved(ObstacleMeshes.Brick, new Vector3(1f, 2f, 1f), Vector3.Zero, "TallBrick");
         for (int r = 0; r < 5; r++)
         {

@@ -3,6 +3,7 @@ using Tallyshot.Game.Entities;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Input;
 using Tallyshot.Game.Level;
+using Tallyshot.Game.Menus;
 using Tallyshot.Game.Services;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
@@ -19,20 +20,32 @@ public static partial class GameScene
     public const float SiblingOffset = 0.8f;
     public const int TrackTiles = 4;
 
+    /// <summary>
+    /// The order the scene's scripts update in each frame: input first (the steering pad and the
+    /// start prompt read the pointer before the driver moves the token), then the interface
+    /// messages, the level driver with its animations and firing, the token, what follows the
+    /// token, and last the sound and the ad start-up, which react to what the frame did.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> UpdateOrder =
+    [
+        typeof(InputController), typeof(TouchControl), typeof(StartControl), typeof(Toast),
+        typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(Player),
+        typeof(FollowTransform), typeof(SoundController), typeof(Ads),
+    ];
+
     public static void Build(Scene scene)
     {
-        _ = scene;
-        // The interface comes first, so the steering pad reads the pointer before the driver moves the token.
-        var canvas = Canvas.Create("Canvas");
+        scene.UpdateOrder = UpdateOrder;
+        var canvas = Canvas.Create(scene, "Canvas");
         var pad = SceneKit.UI("TouchControl", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.LogicalSize);
         pad.GetComponent<UIRect>()!.RaycastTarget = true;
         pad.AddComponent<TouchControl>();
         canvas.AddComponent<InputController>();
 
-        var templates = SceneKit.Obj("Templates");
+        var templates = SceneKit.Obj(scene, "Templates");
         templates.SetActive(false);
 
-        var camera = SceneKit.Obj("Camera", null, new Vector3(0f, 6.2f, -7.5f));
+        var camera = SceneKit.Obj(scene, "Camera", new Vector3(0f, 6.2f, -7.5f));
         camera.Tag = Camera.MainTag;
         camera.Transform.LocalEulerAngles = new Vector3(22f, 0f, 0f);
         var cam = camera.AddComponent<Camera>();
@@ -45,33 +58,33 @@ public static partial class GameScene
         var bullets = camera.AddComponent<Bullets>();
 
         gm.siblingOffset = SiblingOffset;
-        gm.player = BuildToken();
-        gm.path = BuildTrack();
-        gm.endTile = BuildEndTile();
-        gm.digits = SceneKit.Obj("digits", null, new Vector3(0f, 0.55f, 18f));
-        gm.garbageCollector = SceneKit.Obj("garbageCollector");
+        gm.player = BuildToken(scene);
+        gm.path = BuildTrack(scene);
+        gm.endTile = BuildEndTile(scene);
+        gm.digits = SceneKit.Obj(scene, "digits", new Vector3(0f, 0.55f, 18f));
+        gm.garbageCollector = SceneKit.Obj(scene, "garbageCollector");
         gm.garbageCollector.SetActive(false);
-        gm.garbageCollector2 = SceneKit.Obj("garbageCollector2");
+        gm.garbageCollector2 = SceneKit.Obj(scene, "garbageCollector2");
         gm.garbageCollector2.SetActive(false);
-        gm.boosters = SceneKit.Obj("boosters");
+        gm.boosters = SceneKit.Obj(scene, "boosters");
         gm.numbersPrefabs = BuildDigitTemplates(templates);
         gm.digitPrefab = BuildBlockTemplate(templates);
         gm.boosterPrefab = BuildBoosterTemplate(templates);
-        gm.endObstices = BuildEndZone();
-        BuildGround(gm.player);
+        gm.endObstices = BuildEndZone(scene);
+        BuildGround(scene, gm.player);
 
         bullets.bulletPrefab = BuildBulletTemplate(templates);
-        var muzzle = SceneKit.Obj("bulletsRespawn");
+        var muzzle = SceneKit.Obj(scene, "bulletsRespawn");
         var follow = muzzle.AddComponent<FollowTransform>();
         follow.target = gm.player.Transform;
         follow.offset = new Vector3(0f, -TokenHeight, 0.5f);
         muzzle.Transform.Position = gm.player.Transform.Position + follow.offset;
         bullets.bulletsRespawn = muzzle.Transform;
-        bullets.bulletsReserve = SceneKit.Obj("bulletsReserve").Transform;
-        bullets.poolFiredBullets = SceneKit.Obj("poolFiredBullets").Transform;
+        bullets.bulletsReserve = SceneKit.Obj(scene, "bulletsReserve").Transform;
+        bullets.poolFiredBullets = SceneKit.Obj(scene, "poolFiredBullets").Transform;
 
-        SoundController.Build(new SceneObject("SoundController"));
-        AdsTemplates.AddStartup();
+        SoundController.Build(new SceneObject("SoundController", scene));
+        AdsTemplates.AddStartup(scene);
         BuildInterface(gm, canvas);
         BuildPanels(gm, canvas);
         Toast.Build(canvas);

@@ -10,14 +10,17 @@ namespace Tallyshot.Game.Scenes;
 /// <summary>The scene the game opens with: the title and a progress bar while the game scene loads.</summary>
 public static class LoadingScene
 {
+    /// <summary>The ad start-up clones the ad objects before the loader asks for the next scene.</summary>
+    public static readonly IReadOnlyList<Type> UpdateOrder = [typeof(Ads), typeof(Loading)];
+
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var cam = SceneKit.Obj("Camera", null, new Vector3(0, 6, -8));
+        scene.UpdateOrder = UpdateOrder;
+        var cam = SceneKit.Obj(scene, "Camera", new Vector3(0, 6, -8));
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>();
 
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Canvas.Create(scene, "Canvas");
         var backdrop = SceneKit.UI("Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.LogicalSize);
         backdrop.AddImage(SceneColors.LoadingBackdrop);
         var title = SceneKit.UI("Title", canvas, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 220));
@@ -33,8 +36,8 @@ public static class LoadingScene
         label.AddText("Loading...", 52, Color.White, outline: 5f);
 
         // The ad and analytics objects are made once per process, as early as the game opens.
-        AdsTemplates.AddStartup();
-        var loader = SceneKit.Obj("Loader");
+        AdsTemplates.AddStartup(scene);
+        var loader = SceneKit.Obj(scene, "Loader");
         loader.AddComponent<Loading>().slider = slider;
     }
 }

@@ -9,9 +9,18 @@ namespace Tallyshot.Game.Scenes;
 /// <summary>Small builders the scene data is written with: objects with meshes, colliders, labels and interface pieces.</summary>
 internal static class SceneKit
 {
-    public static SceneObject Obj(string name, SceneObject? parent = null, Vector3 localPosition = default)
+    /// <summary>A root object of the scene being built.</summary>
+    public static SceneObject Obj(Scene scene, string name, Vector3 localPosition = default)
     {
-        var so = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
+        var so = new SceneObject(name, scene);
+        so.Transform.LocalPosition = localPosition;
+        return so;
+    }
+
+    /// <summary>A child of <paramref name="parent"/>.</summary>
+    public static SceneObject Obj(string name, SceneObject parent, Vector3 localPosition = default)
+    {
+        var so = new SceneObject(name, parent);
         so.Transform.LocalPosition = localPosition;
         return so;
     }
@@ -44,15 +53,9 @@ internal static class SceneKit
     /// <summary>A copy of a mesh scaled and moved, for meshes whose origin must sit elsewhere (the token's number stands on its body).</summary>
     public static Mesh Moved(Mesh mesh, Vector3 scale, Vector3 offset, string name)
     {
-        var ps = new Vector3[mesh.Positions.Length];
-        var ns = new Vector3[mesh.Normals.Length];
-        for (int i = 0; i < ps.Length; i++)
-        {
-            ps[i] = mesh.Positions[i] * scale + offset;
-            var n = mesh.Normals[i] / scale;
-            ns[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
-        }
-        return new Mesh(name, ps, ns, (int[])mesh.Indices.Clone(), mesh.Colors is null ? null : (Color[])mesh.Colors.Clone());
+        var b = new MeshBuilder();
+        b.Append(mesh, scale, offset);
+        return b.Build(name);
     }
 
     // ---- interface ------------------------------------------------------------------------

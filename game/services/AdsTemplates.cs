@@ -8,14 +8,14 @@ public static class AdsTemplates
     public const string StartupName = "AdsStartup";
 
     /// <summary>
-    /// Adds, to the scene being built, the inactive templates "myAds" (facade and controller) and
+    /// Adds, to <paramref name="scene"/>, the inactive templates "myAds" (facade and controller) and
     /// "myAnalytics", and the start-up object that clones them on its first frame. Returns the start-up object.
     /// </summary>
-    public static SceneObject AddStartup()
+    public static SceneObject AddStartup(Scene scene)
     {
-        var adsTemplate = BuildAdsTemplate();
-        var analyticsTemplate = BuildAnalyticsTemplate();
-        var startup = new SceneObject(StartupName);
+        var adsTemplate = BuildAdsTemplate(scene);
+        var analyticsTemplate = BuildAnalyticsTemplate(scene);
+        var startup = new SceneObject(StartupName, scene);
         var ads = startup.AddComponent<Ads>();
         ads.myAds = adsTemplate;
         ads.myAnalytics = analyticsTemplate;
@@ -23,9 +23,9 @@ public static class AdsTemplates
     }
 
     /// <summary>The ad object's template, inactive: the controller and the facade wired to it.</summary>
-    public static SceneObject BuildAdsTemplate()
+    public static SceneObject BuildAdsTemplate(Scene scene)
     {
-        var template = new SceneObject("myAds");
+        var template = new SceneObject("myAds", scene);
         template.SetActive(false);
         var controller = template.AddComponent<AdsDemoScript>();
         template.AddComponent<Ads_Script>().ads = controller;
@@ -36,9 +36,9 @@ public static class AdsTemplates
     /// The analytics object's template, inactive. The analytics service itself is registered by the
     /// host and started by the level driver; the object marks that it runs for the whole process.
     /// </summary>
-    public static SceneObject BuildAnalyticsTemplate()
+    public static SceneObject BuildAnalyticsTemplate(Scene scene)
     {
-        var template = new SceneObject("myAnalytics");
+        var template = new SceneObject("myAnalytics", scene);
         template.SetActive(false);
         return template;
     }

@@ -13,11 +13,10 @@ public sealed class Ads_Script : Script
     public AdsDemoScript? ads;
 
     /// <summary>The registered facade: set on its first frame, never cleared.</summary>
-    public static Ads_Script? current;
+    static readonly ProcessInstance<Ads_Script> registered = new(nameof(Ads_Script));
+    public static Ads_Script? current => registered.Value;
 
-    static Ads_Script() => ProcessState.RegisterReset(nameof(Ads_Script), static () => current = null);
-
-    protected override void OnStart() => current = this;
+    protected override void OnStart() => registered.Set(this);
 
     /// <summary>Whether the rewarded video is loaded; the interstitial that stands in for it does not count.</summary>
     public bool IsRewardAdReady() => ads is not null && ads.IsRewardAdLoaded;

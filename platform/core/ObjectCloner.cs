@@ -43,7 +43,7 @@ internal sealed class ObjectCloner
 
     SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
     {
-        var dst = new SceneObject(src.Name, null, engine) { Tag = src.Tag };
+        var dst = new SceneObject(src.Name, null, engine, null) { Tag = src.Tag };
         dst.SetActiveQuietly(src.ActiveSelf);
         map[src] = dst;
         map[src.Transform] = dst.Transform;

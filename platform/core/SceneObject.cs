@@ -11,11 +11,17 @@ public sealed class SceneObject
     bool activeSelf = true;
     string name;
 
-    public SceneObject(string name, Transform? parent = null) : this(name, parent, Engine.Current) { }
+    /// <summary>A new root object of <paramref name="scene"/> (the scene a builder was given, or <c>Engine.Scenes.Active</c> at run time).</summary>
+    public SceneObject(string name, Scene scene) : this(name, null, scene.Engine, scene) { }
 
-    public SceneObject(string name, SceneObject parent) : this(name, parent.Transform, parent.Engine) { }
+    /// <summary>A new child of <paramref name="parent"/>, in the parent's scene.</summary>
+    public SceneObject(string name, SceneObject parent) : this(name, parent.Transform, parent.Engine, null) { }
 
-    internal SceneObject(string name, Transform? parent, Engine engine)
+    /// <summary>A new child of <paramref name="parent"/>, in the parent's scene.</summary>
+    public SceneObject(string name, Transform parent) : this(name, parent, parent.SceneObject.Engine, null) { }
+
+    /// <summary>A root in <paramref name="scene"/>, or with none the scene the engine is building or else running (the cloner's copies).</summary>
+    internal SceneObject(string name, Transform? parent, Engine engine, Scene? scene)
     {
         this.name = name;
         Engine = engine;
@@ -23,8 +29,8 @@ public sealed class SceneObject
         Id = engine.NextObjectId();
         if (parent is null)
         {
-            Scene = engine.Scenes.SceneForNewObjects;
-            Scene.Roots.Add(this);
+            Scene = scene ?? engine.SceneForNewObjects;
+            Scene.RootList.Add(this);
         }
         else
         {
@@ -56,7 +62,7 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Live: not destroyed and not waiting for destruction at the end of this frame.</summary>
+    /// <summary>Not destroyed yet. An object asked to be destroyed this frame is still alive until the frame ends.</summary>
     public bool IsAlive => !IsDestroyed;
 
     public void SetActive(bool value)
@@ -130,7 +136,7 @@ public sealed class SceneObject
     public void SurviveSceneLoads()
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
-        Engine.Scenes.MakePersistent(this);
+        Engine.MakePersistent(this);
     }
 
     /// <summary>A deep copy of <paramref name="template"/>: its hierarchy, components and settings, with references inside the copy remapped. The copy's root is active.</summary>
@@ -142,12 +148,12 @@ public sealed class SceneObject
 
     internal void MarkDestroyed() { IsDestroyed = true; DestroyPending = false; }
     internal void AdoptScene(Scene scene) { if (Scene != scene) { Scene = scene; foreach (var c in Transform.ChildList) c.SceneObject.AdoptScene(scene); } }
-    internal void DetachFromRoots() => Scene.Roots.Remove(this);
-    internal void AttachToRoots(Scene scene) { AdoptScene(scene); scene.Roots.Add(this); }
-    internal int RootIndex() => Scene.Roots.IndexOf(this);
+    internal void DetachFromRoots() => Scene.RootList.Remove(this);
+    internal void AttachToRoots(Scene scene) { AdoptScene(scene); scene.RootList.Add(this); }
+    internal int RootIndex() => Scene.RootList.IndexOf(this);
     internal void MoveRoot(int index)
     {
-        var roots = Scene.Roots;
+        var roots = Scene.RootList;
         roots.Remove(this);
         roots.Insert(Math.Clamp(index, 0, roots.Count), this);
     }

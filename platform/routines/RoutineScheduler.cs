@@ -35,7 +35,10 @@ public sealed class RoutineScheduler
     readonly Engine engine;
     readonly List<RoutineState> active = new();
     readonly Stack<RoutineState> pool = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> RoutineMethods = new();
+    static readonly Dictionary<(Type, string, bool), (MethodInfo? Method, int Parameters)> RoutineMethods = new();
+    // The one argument of a routine started by name, reused so a start allocates no array
+    // (routines are started on the frame thread only).
+    readonly object?[] oneArgument = new object?[1];
 
     internal RoutineScheduler(Engine engine) => this.engine = engine;
 
@@ -73,7 +76,7 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(methodName);
         var type = owner.GetType();
-        MethodInfo? mi = FindRoutine(type, methodName, argument is not null);
+        var (mi, parameters) = FindRoutine(type, methodName, argument is not null);
         if (mi is null)
         {
             engine.ReportError($"no routine '{methodName}' on {type.Name} of '{owner.SceneObject.Path}'");
@@ -81,8 +84,11 @@ public sealed class RoutineScheduler
         }
         try
         {
-            var args = mi.GetParameters().Length == 0 ? null : new[] { argument };
-            var steps = (IEnumerator<Wait>)mi.Invoke(owner, args)!;
+            object?[]? args = null;
+            if (parameters == 1) { args = oneArgument; args[0] = argument; }
+            IEnumerator<Wait> steps;
+            try { steps = (IEnumerator<Wait>)mi.Invoke(owner, args)!; }
+            finally { oneArgument[0] = null; }
             return Start(owner, steps, methodName);
         }
         catch (Exception ex)
@@ -96,11 +102,11 @@ public sealed class RoutineScheduler
     /// The routine method of that name: returning <c>IEnumerator&lt;Wait&gt;</c> with no parameter or
     /// one. When both forms exist, the one with a parameter is chosen if there is an argument.
     /// </summary>
-    static MethodInfo? FindRoutine(Type type, string name, bool withArgument)
+    static (MethodInfo? Method, int Parameters) FindRoutine(Type type, string name, bool withArgument)
     {
         lock (RoutineMethods)
         {
-            if (RoutineMethods.TryGetValue((type, name + (withArgument ? "(1)" : "(0)")), out var cached)) return cached;
+            if (RoutineMethods.TryGetValue((type, name, withArgument), out var cached)) return cached;
             MethodInfo? none = null, one = null;
             for (var t = type; t is not null && t != typeof(Script); t = t.BaseType)
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -111,8 +117,9 @@ public sealed class RoutineScheduler
                     else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsByRefLike) one ??= m;
                 }
             var mi = withArgument ? one ?? none : none ?? one;
-            RoutineMethods[(type, name + (withArgument ? "(1)" : "(0)"))] = mi;
-            return mi;
+            var found = (mi, mi is null ? 0 : mi.GetParameters().Length);
+            RoutineMethods[(type, name, withArgument)] = found;
+            return found;
         }
     }
 

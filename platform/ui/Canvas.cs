@@ -16,10 +16,10 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in this order (higher on top); the ad overlay of the host sits above all.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Makes a canvas object with its full-screen rectangle.</summary>
-    public static SceneObject Create(string name, int sortOrder = 0)
+    /// <summary>Makes a canvas object, a root of <paramref name="scene"/>, with its full-screen rectangle.</summary>
+    public static SceneObject Create(Scene scene, string name, int sortOrder = 0)
     {
-        var so = new SceneObject(name);
+        var so = new SceneObject(name, scene);
         so.AddComponent<Canvas>().SortOrder = sortOrder;
         var rect = so.AddComponent<UIRect>();
         rect.Size = LogicalSize;

@@ -34,7 +34,7 @@ public sealed class UIDrawOrder
             Visit(canvases[i].SceneObject, Matrix4x4.Identity, 1f, false, into);
     }
 
-    void AddCanvases(List<SceneObject> roots)
+    void AddCanvases(IReadOnlyList<SceneObject> roots)
     {
         for (int i = 0; i < roots.Count; i++)
         {

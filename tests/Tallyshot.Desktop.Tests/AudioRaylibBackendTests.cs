@@ -33,8 +33,8 @@ public sealed class AudioRaylibBackendTests
             for (int i = 0; i < tone.Length; i++) tone[i] = 0.2f * MathF.Sin(i * 0.1f);
             var shortClip = new AudioClip("blip", tone, rate);
             var otherClip = new AudioClip("blip2", (float[])tone.Clone(), rate);
-            var effect = new SceneObject("effect").AddComponent<AudioSource>();
-            var music = new SceneObject("music").AddComponent<AudioSource>();
+            var effect = new SceneObject("effect", Engine.Current.Scenes.Active).AddComponent<AudioSource>();
+            var music = new SceneObject("music", Engine.Current.Scenes.Active).AddComponent<AudioSource>();
             music.Loop = true;
             music.Clip = shortClip;
             effect.Clip = shortClip;

@@ -24,20 +24,20 @@ public class RendererWindowTests
     static (Engine Engine, List<SceneObject> Track, SceneObject Red) BuildTrackScene()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        var cam = new SceneObject("Camera", Engine.Current.Scenes.Active) { Tag = Camera.MainTag };
         cam.AddComponent<Camera>();
         cam.Transform.LocalPosition = new Vector3(0f, 6f, -8f);
         cam.Transform.LocalEulerAngles = new Vector3(20f, 0f, 0f);
         var track = new List<SceneObject>();
         for (int i = 0; i < 12; i++)
         {
-            var tile = new SceneObject("Tile" + i);
+            var tile = new SceneObject("Tile" + i, Engine.Current.Scenes.Active);
             tile.AddComponent<MeshRenderer>().Material = new Material(Color.White);
             tile.Transform.LocalPosition = new Vector3(0f, -0.5f, i * 4f);
             tile.Transform.LocalScale = new Vector3(4f, 1f, 3.9f);
             track.Add(tile);
         }
-        var red = new SceneObject("Red");
+        var red = new SceneObject("Red", Engine.Current.Scenes.Active);
         red.AddComponent<MeshRenderer>().Material = new Material(Color.Red);
         red.Transform.LocalPosition = new Vector3(2f, 0.5f, 4f);
         return (engine, track, red);
@@ -83,7 +83,7 @@ public class RendererWindowTests
     public void Canvas_pieces_land_where_the_letterbox_puts_them()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         // A green block in the lower left quarter of the logical screen, and a blue one at the top right hidden by a transparent group.
         var green = Piece(canvas, "Green", new Vector2(270f, 480f), new Vector2(300f, 300f), Color.Green);
         var hidden = new SceneObject("Hidden", canvas);
@@ -165,7 +165,7 @@ public class RendererWindowTests
     public void Meshes_made_in_code_look_the_same_whichever_way_they_are_wound()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        var cam = new SceneObject("Camera", Engine.Current.Scenes.Active) { Tag = Camera.MainTag };
         cam.AddComponent<Camera>();
         cam.Transform.LocalPosition = new Vector3(0f, 6f, -8f);
         cam.Transform.LocalEulerAngles = new Vector3(20f, 0f, 0f);
@@ -177,7 +177,7 @@ public class RendererWindowTests
         // Mirror images of each other about the centre line: one wound outward, one inward.
         foreach (var (mesh, x) in new[] { (outward, -1.5f), (inward, 1.5f) })
         {
-            var so = new SceneObject(mesh.Name);
+            var so = new SceneObject(mesh.Name, Engine.Current.Scenes.Active);
             var mr = so.AddComponent<MeshRenderer>();
             mr.Mesh = mesh;
             mr.Material = new Material(new Color(1f, 0.5f, 0f));

@@ -17,7 +17,7 @@ public class SceneDumpTests
     public void The_dump_lists_every_live_object_in_hierarchy_order_with_its_state()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var track = new SceneObject("track");
+        var track = new SceneObject("track", Engine.Current.Scenes.Active);
         track.Transform.LocalPosition = new Vector3(0.1f, 0f, 100f);
         var block = new SceneObject("block", track) { Tag = "Number" };
         block.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -30,12 +30,12 @@ public class SceneDumpTests
         number.AddComponent<TextLabel3D>().Text = "12";
         number.SetActive(false);
         var gone = new SceneObject("gone", track);
-        var lost = new SceneObject("lost");
+        var lost = new SceneObject("lost", Engine.Current.Scenes.Active);
         lost.Transform.LocalPosition = new Vector3(float.NaN, 0f, 0f);
-        var hud = new SceneObject("hud");
+        var hud = new SceneObject("hud", Engine.Current.Scenes.Active);
         hud.AddComponent<Label>().Text = "Level 3";
         hud.AddComponent<Image>().Color = new Color(0f, 0f, 1f);
-        var keeper = new SceneObject("keeper");
+        var keeper = new SceneObject("keeper", Engine.Current.Scenes.Active);
         keeper.SurviveSceneLoads();
         engine.RunFrame();
         gone.Destroy();

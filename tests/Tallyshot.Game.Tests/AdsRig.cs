@@ -31,8 +31,8 @@ public sealed class AdsRig
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var network = makeNetwork(e);
         if (registerNetwork) e.Services.Set(network);
-        e.Scenes.Register(StartupScene, "AdsStartup", _ => AdsTemplates.AddStartup());
-        e.Scenes.Register(OtherScene, "Other", _ => new SceneObject("Nothing"));
+        e.Scenes.Register(StartupScene, "AdsStartup", s => AdsTemplates.AddStartup(s));
+        e.Scenes.Register(OtherScene, "Other", s => new SceneObject("Nothing", s));
         e.Scenes.LoadNow(StartupScene);
         e.RunFrame();
         e.RunFrame();
@@ -45,7 +45,7 @@ public sealed class AdsRig
     public ScriptedVideoAd Video => Scripted.LatestVideo ?? throw new InvalidOperationException("no video yet");
 
     /// <summary>A game object with an offer on it, in the current scene.</summary>
-    public AdsOfferProbe NewOffer(string name = "Offer") => new SceneObject(name).AddComponent<AdsOfferProbe>();
+    public AdsOfferProbe NewOffer(string name = "Offer") => new SceneObject(name, Engine.Current.Scenes.Active).AddComponent<AdsOfferProbe>();
 
     public bool Logged(string line) => Engine.LogBook.Contains(line, Microsoft.Extensions.Logging.LogLevel.Information);
 

@@ -71,7 +71,7 @@ public sealed class AdsStartupTests
         Assert.Null(Ads_Script.current);
         Assert.False(Ads_Script.ShowRewardedVideoAdOrFalse());
 
-        var template = AdsTemplates.BuildAdsTemplate();
+        var template = AdsTemplates.BuildAdsTemplate(Engine.Current.Scenes.Active);
         var facade = template.RequireComponent<Ads_Script>();
         Assert.Null(template.RequireComponent<AdsDemoScript>().rewardedAd);
         Assert.False(facade.IsRewardAdReady());

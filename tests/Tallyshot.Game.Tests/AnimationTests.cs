@@ -1,3 +1,4 @@
+using Tallyshot.Platform;
 using System.Numerics;
 using Tallyshot.Game.Entities;
 using Tallyshot.Game.Feedback;
@@ -21,7 +22,7 @@ public class AnimationTests
     /// <summary>A level-end panel laid out as the game lays it out: child 0 the inner panel, child 1 the reward slider.</summary>
     static EndPanels Panels(GameDriver game, bool won)
     {
-        var canvas = Canvas.Create("TestCanvas");
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "TestCanvas");
         var p = new EndPanels
         {
             End = new SceneObject("levelEndPanel", canvas),
@@ -106,7 +107,7 @@ public class AnimationTests
     public void The_coin_count_up_adds_exactly_five_over_six_frames_and_stops_when_its_runner_is_deactivated()
     {
         using var game = Level();
-        var label = new SceneObject("Score").AddComponent<Label>();
+        var label = new SceneObject("Score", Engine.Current.Scenes.Active).AddComponent<Label>();
         GlobalValues.StartScore = 10;
         var token = game.Manager.player.GetComponent<Player>()!;
         token.StartRoutine(Anim(game).increaseScore(label));
@@ -126,7 +127,7 @@ public class AnimationTests
     public void A_popped_button_shows_at_once_and_scales_only_after_its_delay()
     {
         using var game = Level();
-        var button = new SceneObject("Button");
+        var button = new SceneObject("Button", Engine.Current.Scenes.Active);
         button.Transform.LocalScale = new Vector3(0.5f);
         button.SetActive(false);
         Anim(game).ScaleButton(button, 1f, new Vector3(0.9f), 0.5f, "easeOutBack");
@@ -142,7 +143,7 @@ public class AnimationTests
     {
         using var game = Level();
         var anim = Anim(game);
-        var label = new SceneObject("Count").AddComponent<TextLabel3D>();
+        var label = new SceneObject("Count", Engine.Current.Scenes.Active).AddComponent<TextLabel3D>();
         label.Text = "1x";
         anim.StartRoutine(anim.DecreasePlayerValue(label));
         game.Frames(5);
@@ -150,7 +151,7 @@ public class AnimationTests
         game.Frames(6);
         Assert.Equal("0x", label.Text);
 
-        var endPanel = new SceneObject("levelEndPanel");
+        var endPanel = new SceneObject("levelEndPanel", Engine.Current.Scenes.Active);
         anim.levelEndPanel = endPanel;
         label.Text = "40x";
         GlobalValues.isStart = false;
@@ -170,7 +171,7 @@ public class AnimationTests
     {
         using var game = Level();
         var anim = Anim(game);
-        var bundle = new SceneObject("MoneyBundle");
+        var bundle = new SceneObject("MoneyBundle", Engine.Current.Scenes.Active);
         bundle.Transform.Position = new Vector3(1, 2.3f, 50);
         anim.MoveMoneyDown(bundle);
         game.Frames(13);

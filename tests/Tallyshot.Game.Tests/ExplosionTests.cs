@@ -1,3 +1,4 @@
+using Tallyshot.Platform;
 using System.Numerics;
 using Tallyshot.Game.Entities;
 using Tallyshot.Game.Hosting;
@@ -23,7 +24,7 @@ public class ExplosionTests
     {
         using var game = GameDriver.Start();
         game.Frames(2);
-        var box = new SceneObject("Box");
+        var box = new SceneObject("Box", Engine.Current.Scenes.Active);
         box.Transform.Position = new Vector3(6f, 3f, -30f);
         var explosion = box.AddComponent<Explosion>();
         explosion.Exploide();

@@ -1,3 +1,4 @@
+using Tallyshot.Platform;
 using System.Numerics;
 using Tallyshot.Game.Entities;
 using Tallyshot.Game.Hosting;
@@ -31,7 +32,7 @@ public class HitRuleTests
 
     static SceneObject Block(GameDriver game, int value, bool red)
     {
-        var parent = new SceneObject("TestBlocks");
+        var parent = new SceneObject("TestBlocks", Engine.Current.Scenes.Active);
         parent.Transform.Position = new Vector3(0, 0.55f, -60f);
         var holder = SceneObject.Clone(game.Manager.digitPrefab, parent.Transform);
         game.Manager.DigitSpawner(value, holder.Transform, red);
@@ -144,7 +145,7 @@ public class HitRuleTests
     public void A_bullet_flies_on_through_anything_without_a_target_tag()
     {
         using var game = Level();
-        var thing = new SceneObject("Post");
+        var thing = new SceneObject("Post", Engine.Current.Scenes.Active);
         thing.Transform.Position = new Vector3(0, 1, -60);
         thing.AddComponent<BoxCollider>();
         var bullets = game.Script<Bullets>();

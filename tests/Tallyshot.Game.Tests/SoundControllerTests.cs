@@ -22,7 +22,7 @@ public sealed class SoundControllerTests
         engine.Services.Set<IHaptics>(haptics);
     }
 
-    SoundController Build(string name = "SoundController") => SoundController.Build(new SceneObject(name));
+    SoundController Build(string name = "SoundController") => SoundController.Build(new SceneObject(name, Engine.Current.Scenes.Active));
 
     static AudioSource[] Sources(SoundController c) =>
         new[] { c.clickSound!, c.bgSound!, c.TileHit!, c.coinSound!, c.green!, c.red!, c.bullet!, c.errorHit! };
@@ -225,7 +225,7 @@ public sealed class SoundControllerTests
     [Fact]
     public void Each_load_of_a_scene_registers_its_new_controller_and_restarts_the_music()
     {
-        engine.Scenes.Register(1, "game", _ => SoundController.Build(new SceneObject("SoundController")));
+        engine.Scenes.Register(1, "game", s => SoundController.Build(new SceneObject("SoundController", s)));
         engine.Scenes.LoadNow(1);
         var first = SoundController.instance!;
         engine.Scenes.LoadNow(1);

@@ -27,9 +27,9 @@ public sealed class ToastTests
     {
         var rig = new Rig();
         rig.E = Engine.Start(new EngineOptions { Seed = 1 });
-        rig.E.Scenes.Register(Scene, "Toast", _ =>
+        rig.E.Scenes.Register(Scene, "Toast", s =>
         {
-            rig.Canvas = Tallyshot.Platform.UI.Canvas.Create("Canvas");
+            rig.Canvas = Tallyshot.Platform.UI.Canvas.Create(s, "Canvas");
             var panel = Toast.Build(rig.Canvas);
             var under = new SceneObject("Beneath", rig.Canvas);
             var rect = under.AddComponent<UIRect>();
@@ -41,7 +41,7 @@ public sealed class ToastTests
             rig.Group = panel.RequireComponent<UIGroup>();
             rig.Label = panel.GetChild(0).RequireComponent<Label>();
         });
-        rig.E.Scenes.Register(Empty, "Empty", _ => new SceneObject("Nothing"));
+        rig.E.Scenes.Register(Empty, "Empty", s => new SceneObject("Nothing", s));
         rig.E.Scenes.LoadNow(Scene);
         rig.E.RunFrame();
         return rig;
@@ -53,6 +53,22 @@ public sealed class ToastTests
         var alphas = new List<float>();
         for (int i = 0; i < frames; i++) { rig.E.RunFrame(); alphas.Add(rig.Group.Alpha); }
         return alphas;
+    }
+
+    [Fact]
+    public void Showing_a_toast_a_thousand_times_allocates_nothing_and_the_last_one_still_shows()
+    {
+        var rig = Start();
+        for (int i = 0; i < 10; i++) { Toast.Show("Ad not Available !", 2); rig.E.RunFrame(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) { Toast.Show("Ad not Available !", 2); rig.E.RunFrame(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal("Ad not Available !", rig.Label.Text);
+        Assert.True(rig.Group.Alpha > 0f);
+        Assert.Equal(1, rig.E.Routines.Count);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class AudioSourceTests
 
     AudioSource Source(string name, AudioClip? clip, bool loop = false)
     {
-        var s = new SceneObject(name).AddComponent<AudioSource>();
+        var s = new SceneObject(name, Engine.Current.Scenes.Active).AddComponent<AudioSource>();
         s.Clip = clip;
         s.Loop = loop;
         return s;
@@ -35,7 +35,7 @@ public sealed class AudioSourceTests
         Assert.Same(SilentAudioBackend.Instance, fresh.Audio.Backend);
 
         // Sources work the same without a sound device.
-        var s = new SceneObject("s").AddComponent<AudioSource>();
+        var s = new SceneObject("s", Engine.Current.Scenes.Active).AddComponent<AudioSource>();
         s.Clip = Clip("c", 1f);
         s.Play();
         Assert.True(s.IsPlaying);

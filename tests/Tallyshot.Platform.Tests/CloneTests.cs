@@ -11,8 +11,8 @@ public sealed class CloneTests
 
     static Template Build(Journal j)
     {
-        var outside = new SceneObject("Outside");
-        var root = new SceneObject("Block") { Tag = "Enemy" };
+        var outside = new SceneObject("Outside", Engine.Current.Scenes.Active);
+        var root = new SceneObject("Block", Engine.Current.Scenes.Active) { Tag = "Enemy" };
         root.SetActive(false);
         root.Transform.LocalPosition = new Vector3(1, 2, 3);
         root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -140,11 +140,11 @@ public sealed class CloneTests
     public void A_clone_is_placed_in_the_world_as_asked(string how, Vector3 world)
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var holder = new SceneObject("Holder");
+        var holder = new SceneObject("Holder", Engine.Current.Scenes.Active);
         holder.Transform.Position = new Vector3(10, 0, 0);
         var template = new SceneObject("T", holder);
         template.Transform.LocalPosition = new Vector3(1, 0, 0);
-        var target = new SceneObject("Target");
+        var target = new SceneObject("Target", Engine.Current.Scenes.Active);
         target.Transform.Position = new Vector3(0, 5, 0);
 
         var copy = how switch
@@ -163,7 +163,7 @@ public sealed class CloneTests
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
         var t = Build(j);
-        var shelf = new SceneObject("Shelf");
+        var shelf = new SceneObject("Shelf", Engine.Current.Scenes.Active);
         shelf.SetActive(false);
         var copy = SceneObject.Clone(t.Root, shelf.Transform);
         Assert.True(copy.ActiveSelf);

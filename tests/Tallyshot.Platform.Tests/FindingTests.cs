@@ -10,15 +10,15 @@ public sealed class FindingTests
     public void Objects_are_found_by_name_tag_and_component_depth_first_and_active_only_for_names_and_tags()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        var a = new SceneObject("A");
+        var a = new SceneObject("A", Engine.Current.Scenes.Active);
         var hidden = new SceneObject("Hidden", a);
         hidden.SetActive(false);
         var inside = new SceneObject("Twin", hidden) { Tag = "Enemy" };
         inside.AddComponent<Stepper>();
         var twin = new SceneObject("Twin", a) { Tag = "Enemy" };
-        var keeper = new SceneObject("Keeper");
+        var keeper = new SceneObject("Keeper", Engine.Current.Scenes.Active);
         keeper.SurviveSceneLoads();
-        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        var cam = new SceneObject("Camera", Engine.Current.Scenes.Active) { Tag = Camera.MainTag };
 
         Assert.Same(twin, e.Find("Twin")); // the one under the inactive object is passed over
         Assert.Same(twin, e.FindWithTag("Enemy"));
@@ -38,7 +38,7 @@ public sealed class FindingTests
     public void Looking_up_by_name_or_tag_allocates_nothing_even_when_nothing_matches()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        for (int i = 0; i < 10; i++) _ = new SceneObject("Tile", new SceneObject("Row"));
+        for (int i = 0; i < 10; i++) _ = new SceneObject("Tile", new SceneObject("Row", Engine.Current.Scenes.Active));
         _ = e.Find("Nobody");
         _ = e.FindWithTag("Nothing");
         _ = e.MainCameraObject;

@@ -22,8 +22,8 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var a = Recorder.On(new SceneObject("A"), j, "a");
-        Recorder.On(new SceneObject("B"), j, "b");
+        var a = Recorder.On(new SceneObject("A", Engine.Current.Scenes.Active), j, "a");
+        Recorder.On(new SceneObject("B", Engine.Current.Scenes.Active), j, "b");
         Assert.Equal("a.create b.create", j.ToString()); // at creation, not at the first frame
 
         a.StartRoutine(EndOfFrameSteps(j, e), "eof");
@@ -43,10 +43,10 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var spawner = Recorder.On(new SceneObject("Spawner"), j, "s");
+        var spawner = Recorder.On(new SceneObject("Spawner", Engine.Current.Scenes.Active), j, "s");
         spawner.DuringUpdate = static r =>
         {
-            Recorder.On(new SceneObject("Spawned"), r.Journal, "n");
+            Recorder.On(new SceneObject("Spawned", Engine.Current.Scenes.Active), r.Journal, "n");
             r.DuringUpdate = null;
         };
         e.RunFrame();
@@ -61,11 +61,11 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject("Parent", Engine.Current.Scenes.Active);
         var child = new SceneObject("Child", parent);
         Recorder.On(parent, j, "p");
         Recorder.On(child, j, "c");
-        var other = Recorder.On(new SceneObject("Other"), j, "o");
+        var other = Recorder.On(new SceneObject("Other", Engine.Current.Scenes.Active), j, "o");
         e.RunFrame();
         int live = e.LiveObjectCount;
 
@@ -92,7 +92,7 @@ public sealed class FrameOrderTests
     public void A_destroy_with_a_delay_waits_that_many_game_seconds()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        var obj = new SceneObject("Later");
+        var obj = new SceneObject("Later", Engine.Current.Scenes.Active);
         e.Time.TimeScale = 0.5f;
         obj.Destroy(0.25f); // a quarter game second is half a real second (30 frames) at half speed
         for (int i = 0; i < 29; i++) e.RunFrame();
@@ -109,7 +109,7 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject("Parent", Engine.Current.Scenes.Active);
         var obj = new SceneObject("Obj", parent);
         var r = Recorder.On(obj, j, "r");
         e.RunFrame();
@@ -136,7 +136,7 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var r = Recorder.On(new SceneObject("Obj"), j, "r");
+        var r = Recorder.On(new SceneObject("Obj", Engine.Current.Scenes.Active), j, "r");
         r.Enabled = false;
         e.RunFrame();
         e.RunFrame();
@@ -151,7 +151,7 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var template = new SceneObject("Template");
+        var template = new SceneObject("Template", Engine.Current.Scenes.Active);
         template.SetActive(false);
         Recorder.On(template, j, "t");
         Recorder.On(new SceneObject("Part", template), j, "part");
@@ -175,9 +175,9 @@ public sealed class FrameOrderTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var j = new Journal();
-        var bad = Recorder.On(new SceneObject("Bad"), j, "bad");
+        var bad = Recorder.On(new SceneObject("Bad", Engine.Current.Scenes.Active), j, "bad");
         bad.FailInUpdate = true;
-        Recorder.On(new SceneObject("Good"), j, "good");
+        Recorder.On(new SceneObject("Good", Engine.Current.Scenes.Active), j, "good");
         e.RunFrame();
         e.RunFrame();
 

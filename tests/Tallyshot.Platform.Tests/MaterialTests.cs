@@ -10,7 +10,7 @@ public class MaterialTests
     public void A_clone_gets_its_own_material_with_the_same_look()
     {
         Engine.Start(new EngineOptions());
-        var template = new SceneObject("Panel");
+        var template = new SceneObject("Panel", Engine.Current.Scenes.Active);
         var r = template.AddComponent<MeshRenderer>();
         r.Material = new Material(Color.Green) { Opacity = 0.6f, Gloss = 0.7f, Unlit = true };
         var copy = SceneObject.Clone(template).GetComponent<MeshRenderer>()!;

@@ -12,7 +12,7 @@ public sealed class PhysicsBodyTests
 
     static Rigidbody Drop(Vector3 at, Vector3 euler, float size = 1f)
     {
-        var cube = Primitives.CreateCube();
+        var cube = Primitives.CreateCube(Engine.Current.Scenes.Active);
         cube.Transform.Position = at;
         cube.Transform.EulerAngles = euler;
         cube.Transform.LocalScale = new Vector3(size);
@@ -161,7 +161,7 @@ public sealed class PhysicsBodyTests
     public void A_body_rests_on_its_colliders_box_or_else_on_its_scaled_unit_cube(Vector3 scale, Vector3? size, Vector3? center, float restY)
     {
         var e = Fresh();
-        var o = new SceneObject("slab");
+        var o = new SceneObject("slab", Engine.Current.Scenes.Active);
         o.Transform.Position = new Vector3(0f, 1.5f, 0f);
         o.Transform.LocalScale = scale;
         if (size is { } s) { var c = o.AddComponent<BoxCollider>(); c.Size = s; c.Center = center ?? Vector3.Zero; }
@@ -223,8 +223,8 @@ public sealed class PhysicsBodyTests
     public void A_primitive_cube_looks_like_a_plain_cube_and_carries_a_unit_box_collider()
     {
         var e = Fresh();
-        var cube = Primitives.CreateCube();
-        var named = Primitives.CreateCube("Piece");
+        var cube = Primitives.CreateCube(Engine.Current.Scenes.Active);
+        var named = Primitives.CreateCube(Engine.Current.Scenes.Active, "Piece");
         Assert.Equal("Cube", cube.Name);
         Assert.Equal("Piece", named.Name);
         var r = cube.GetComponent<MeshRenderer>()!;

@@ -22,7 +22,7 @@ public sealed class PhysicsBroadPhaseTests
         var colliders = new List<BoxCollider>();
         for (int i = 0; i < count; i++)
         {
-            var o = new SceneObject("box" + i);
+            var o = new SceneObject("box" + i, Engine.Current.Scenes.Active);
             Place(o, rng, trackLength);
             var c = o.AddComponent<BoxCollider>();
             c.Size = new Vector3(rng.Range(0.2f, 3f), rng.Range(0.2f, 2f), rng.Range(0.2f, 4f));
@@ -118,7 +118,7 @@ public sealed class PhysicsBroadPhaseTests
             for (int y = 0; y < 5; y++)
                 for (int z = 0; z < 5; z++)
                 {
-                    var piece = Primitives.CreateCube();
+                    var piece = Primitives.CreateCube(Engine.Current.Scenes.Active);
                     piece.Transform.Position = origin + 0.2f * new Vector3(x, y, z);
                     piece.Transform.LocalScale = new Vector3(0.2f);
                     PhysicsContactProbe.On(piece, sink);
@@ -137,15 +137,15 @@ public sealed class PhysicsBroadPhaseTests
         var blocks = new List<BoxCollider>();
         for (int i = 0; i < 600; i++)
         {
-            var o = new SceneObject("block" + i);
+            var o = new SceneObject("block" + i, Engine.Current.Scenes.Active);
             o.Transform.Position = new Vector3(rng.Range(-2f, 2f), 0f, rng.Range(0f, 300f));
             if (i % 5 == 0) o.Transform.EulerAngles = new Vector3(0f, rng.Range(0f, 90f), 0f);
             blocks.Add(o.AddComponent<BoxCollider>());
         }
-        var token = new SceneObject("token");
+        var token = new SceneObject("token", Engine.Current.Scenes.Active);
         token.AddComponent<BoxCollider>();
         var probe = PhysicsContactProbe.On(token);
-        var falling = Primitives.CreateCube();
+        var falling = Primitives.CreateCube(Engine.Current.Scenes.Active);
         falling.AddComponent<Rigidbody>();
 
         void Run(int steps)

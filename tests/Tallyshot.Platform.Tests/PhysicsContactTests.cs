@@ -11,7 +11,7 @@ public sealed class PhysicsContactTests
 
     static SceneObject Box(string name, Vector3 position, float yaw = 0f, Transform? parent = null)
     {
-        var o = new SceneObject(name, parent);
+        var o = parent is null ? new SceneObject(name, Engine.Current.Scenes.Active) : new SceneObject(name, parent);
         o.Transform.LocalPosition = position;
         o.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         o.AddComponent<BoxCollider>();
@@ -73,7 +73,7 @@ public sealed class PhysicsContactTests
     public void A_switched_off_or_inactive_collider_touches_nothing_until_it_is_back(Off how)
     {
         var e = Fresh();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", Engine.Current.Scenes.Active);
         var a = Box("a", Vector3.Zero);
         var b = Box("b", new Vector3(0.3f, 0f, 0f), parent: parent.Transform);
         var pa = PhysicsContactProbe.On(a);
@@ -113,7 +113,7 @@ public sealed class PhysicsContactTests
     public void Switching_off_ends_an_overlap_silently_and_coming_back_while_overlapping_reports_again(Off how, bool backInSameFrame)
     {
         var e = Fresh();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", Engine.Current.Scenes.Active);
         var a = Box("a", Vector3.Zero);
         var b = Box("b", new Vector3(0.3f, 0f, 0f), parent: parent.Transform);
         var pa = PhysicsContactProbe.On(a);
@@ -221,7 +221,7 @@ public sealed class PhysicsContactTests
     {
         var e = Fresh();
         var a = Box("a", Vector3.Zero);
-        var holder = new SceneObject("holder");
+        var holder = new SceneObject("holder", Engine.Current.Scenes.Active);
         holder.Transform.LocalPosition = holderAt;
         holder.Transform.LocalEulerAngles = new Vector3(0f, holderYaw, 0f);
         holder.Transform.LocalScale = holderScale;
@@ -236,7 +236,7 @@ public sealed class PhysicsContactTests
 
         // Turning the whole scene about y changes nothing.
         var e2 = Fresh();
-        var world = new SceneObject("world");
+        var world = new SceneObject("world", Engine.Current.Scenes.Active);
         world.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
         var a2 = Box("a", Vector3.Zero, parent: world.Transform);
         var holder2 = new SceneObject("holder", world);

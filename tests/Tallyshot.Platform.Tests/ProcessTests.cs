@@ -5,6 +5,19 @@ namespace Tallyshot.Platform.Tests;
 
 public sealed class ProcessTests
 {
+    static readonly ProcessInstance<string> Registered = new("ProcessTests.Registered");
+
+    [Fact]
+    public void A_registered_instance_lasts_for_the_engine_and_a_new_engine_drops_it()
+    {
+        Engine.Start(new EngineOptions { Seed = 1 });
+        Registered.Set("first");
+        Engine.Current.RunFrame();
+        Assert.Equal("first", Registered.Value);
+        Engine.Start(new EngineOptions { Seed = 1 });
+        Assert.Null(Registered.Value);
+    }
+
     [Fact]
     public void Work_posted_from_another_thread_runs_in_the_next_frame_on_the_frame_thread()
     {

@@ -7,10 +7,33 @@ namespace Tallyshot.Platform.Tests;
 
 public sealed class RoutineTests
 {
+    [Fact]
+    public void Starting_a_routine_by_name_a_thousand_times_allocates_nothing()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var script = new SceneObject("Pulser", e.Scenes.Active).AddComponent<ReusedRoutine>();
+        for (int i = 0; i < 10; i++) { script.StartRoutine("Pulse"); e.RunFrame(); e.RunFrame(); e.RunFrame(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            script.StopRoutine("Pulse");
+            script.StartRoutine("Pulse");
+            e.RunFrame();
+            e.RunFrame();
+            e.RunFrame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1010, script.Finished);
+        Assert.Equal(0, e.ErrorCount);
+    }
+
     static (Engine, Stepper) Setup()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        var s = new SceneObject("Stepper").AddComponent<Stepper>();
+        var s = new SceneObject("Stepper", Engine.Current.Scenes.Active).AddComponent<Stepper>();
         return (e, s);
     }
 
@@ -42,7 +65,7 @@ public sealed class RoutineTests
     {
         var (e, s) = Setup();
         var j = s.Journal;
-        var r = Recorder.On(new SceneObject("R"), j, "r");
+        var r = Recorder.On(new SceneObject("R", Engine.Current.Scenes.Active), j, "r");
         r.DuringUpdate = static rec =>
         {
             rec.DuringUpdate = null;
@@ -122,7 +145,7 @@ public sealed class RoutineTests
     public void Routines_end_when_their_owner_is_deactivated_or_destroyed(string change, bool keepsRunning)
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject("Parent", Engine.Current.Scenes.Active);
         var obj = new SceneObject("Obj", parent);
         var s = obj.AddComponent<Stepper>();
         var handle = s.StartRoutine("Count", 100)!.Value;
@@ -165,7 +188,7 @@ public sealed class RoutineTests
     {
         var (e, s) = Setup();
         var j = s.Journal;
-        Recorder.On(new SceneObject("R"), j, "r");
+        Recorder.On(new SceneObject("R", Engine.Current.Scenes.Active), j, "r");
         var handle = s.StartRoutine(Throwing(j));
         e.RunFrame();
         e.RunFrame();
@@ -202,7 +225,7 @@ public sealed class RoutineTests
     {
         var (e, s) = Setup();
         var j = s.Journal;
-        Recorder.On(new SceneObject("R"), j, "r");
+        Recorder.On(new SceneObject("R", Engine.Current.Scenes.Active), j, "r");
         s.CallLater(name, 0f);
         s.CallLater(nameof(Stepper.Ping), 0f);
         e.RunFrame();

@@ -10,11 +10,11 @@ public sealed class SceneLoadTests
     static Engine TwoScenes(Journal j)
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        e.Scenes.Register(0, "Loading", _ => Recorder.On(new SceneObject("Loader"), j, "l"));
-        e.Scenes.Register(1, "Game", _ =>
+        e.Scenes.Register(0, "Loading", s => Recorder.On(new SceneObject("Loader", s), j, "l"));
+        e.Scenes.Register(1, "Game", s =>
         {
-            Recorder.On(new SceneObject("Driver"), j, "g");
-            var hidden = new SceneObject("Hidden");
+            Recorder.On(new SceneObject("Driver", s), j, "g");
+            var hidden = new SceneObject("Hidden", s);
             hidden.SetActive(false);
             Recorder.On(hidden, j, "h");
         });
@@ -52,7 +52,7 @@ public sealed class SceneLoadTests
     {
         var j = new Journal();
         var e = TwoScenes(j);
-        var holder = new SceneObject("Holder");
+        var holder = new SceneObject("Holder", Engine.Current.Scenes.Active);
         var keeper = new SceneObject("Keeper", holder);
         keeper.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
         holder.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
@@ -87,6 +87,48 @@ public sealed class SceneLoadTests
             j.Add("tick");
             yield return Wait.NextFrame;
         }
+    }
+
+    [Fact]
+    public void An_async_load_spreads_the_preparation_over_its_frames_and_reports_the_share_of_weight_done()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var ran = new List<string>();
+        var steps = new LoadStep[]
+        {
+            new("light", 1f, () => ran.Add("light")),
+            new("heavy", 6f, () => ran.Add("heavy")),
+            new("broken", 1f, () => throw new InvalidOperationException("no such mesh")),
+            new("last", 2f, () => ran.Add("last")),
+        };
+        e.Scenes.Register(0, "Loading", s => new SceneObject("Loader", s));
+        e.Scenes.Register(1, "Game", s => { ran.Add("build"); new SceneObject("Driver", s); }, steps);
+        e.Scenes.LoadNow(0);
+        var load = e.Scenes.LoadAsync(1);
+
+        var seen = new List<float>();
+        while (!load.IsDone && seen.Count < 1000) { e.RunFrame(); if (!load.IsDone) seen.Add(load.Progress); }
+
+        Assert.Equal(["light", "heavy", "last", "build"], ran);
+        Assert.Equal(SceneManager.AsyncLoadFrames - 1, seen.Count);
+        // The progress moves by the weight of the work done: one light step is a tenth (of 0.9),
+        // and the heavy one takes it from a tenth to seven tenths in one frame.
+        Assert.Equal(0.09f, seen[0], 4);
+        Assert.Contains(0.63f, seen);
+        Assert.DoesNotContain(seen, p => p > 0.09f && p < 0.63f);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.Contains(e.LogBook.Snapshot(), l => l.Message.Contains("preparing 'broken' failed"));
+        Assert.Equal(1, e.Scenes.Active.Index);
+    }
+
+    [Fact]
+    public void A_load_at_once_runs_the_whole_preparation_before_the_build()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var ran = new List<string>();
+        e.Scenes.Register(1, "Game", s => ran.Add("build"), [new("a", 1f, () => ran.Add("a")), new("b", 1f, () => ran.Add("b"))]);
+        e.Scenes.LoadNow(1);
+        Assert.Equal(["a", "b", "build"], ran);
     }
 
     [Fact]
@@ -131,9 +173,9 @@ public sealed class SceneLoadTests
     {
         var j = new Journal();
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        e.Scenes.Register(0, "Loading", _ =>
+        e.Scenes.Register(0, "Loading", s =>
         {
-            var keeper = new SceneObject("Keeper");
+            var keeper = new SceneObject("Keeper", s);
             Recorder.On(keeper, j, "k");
             keeper.SurviveSceneLoads();
         });
@@ -148,7 +190,7 @@ public sealed class SceneLoadTests
         var j = new Journal();
         var e = TwoScenes(j);
         var loader = e.Find("Loader")!.GetComponent<Recorder>()!;
-        loader.DuringDestroy = static r => Recorder.On(new SceneObject("Debris"), r.Journal, "d");
+        loader.DuringDestroy = static r => Recorder.On(new SceneObject("Debris", r.SceneObject.Scene), r.Journal, "d");
         e.RunFrame();
         e.Scenes.Load(1);
         e.RunFrame();

@@ -12,11 +12,11 @@ public sealed class SteadyFrameTests
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var pingers = new List<Pinger>();
-        for (int i = 0; i < 20; i++) pingers.Add(new SceneObject("P" + i).AddComponent<Pinger>());
+        for (int i = 0; i < 20; i++) pingers.Add(new SceneObject("P" + i, Engine.Current.Scenes.Active).AddComponent<Pinger>());
         var doomed = new List<SceneObject>();
         for (int i = 0; i < 60; i++)
         {
-            var block = new SceneObject("Block" + i);
+            var block = new SceneObject("Block" + i, Engine.Current.Scenes.Active);
             _ = new SceneObject("Digit", block);
             new SceneObject("Digit", block).AddComponent<Pinger>().Busy = false; // routines ending would grow their pool: not steady state
             block.AddComponent<MeshRenderer>();

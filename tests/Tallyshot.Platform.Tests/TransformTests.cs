@@ -35,7 +35,7 @@ public sealed class TransformTests
     public void Children_move_to_first_last_or_an_index(string child, string how, int index, string order)
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var parent = new SceneObject("P");
+        var parent = new SceneObject("P", Engine.Current.Scenes.Active);
         foreach (var n in new[] { "a", "b", "c", "d" }) _ = new SceneObject(n, parent);
         var t = parent.Transform.Find(child)!;
         switch (how)
@@ -53,7 +53,7 @@ public sealed class TransformTests
     public void Root_objects_move_among_the_roots_of_their_scene()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
-        var a = new SceneObject("a"); var b = new SceneObject("b"); var c = new SceneObject("c");
+        var a = new SceneObject("a", Engine.Current.Scenes.Active); var b = new SceneObject("b", Engine.Current.Scenes.Active); var c = new SceneObject("c", Engine.Current.Scenes.Active);
         c.Transform.SetAsFirstSibling();
         a.Transform.SetSiblingIndex(1);
         Assert.Equal(new[] { c, a, b }, e.Scenes.Active.Roots);
@@ -64,7 +64,7 @@ public sealed class TransformTests
     public void World_and_local_values_follow_a_moved_turned_and_scaled_parent()
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var parent = new SceneObject("P");
+        var parent = new SceneObject("P", Engine.Current.Scenes.Active);
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -99,10 +99,10 @@ public sealed class TransformTests
     public void SetParent_keeps_the_world_place_or_the_local_values(bool worldStays, Vector3 local, Vector3 world)
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var obj = new SceneObject("O");
+        var obj = new SceneObject("O", Engine.Current.Scenes.Active);
         obj.Transform.Position = new Vector3(5, 1, 0);
         obj.Transform.EulerAngles = new Vector3(0, 30, 0);
-        var parent = new SceneObject("P");
+        var parent = new SceneObject("P", Engine.Current.Scenes.Active);
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         parent.Transform.EulerAngles = new Vector3(0, 0, 180); // upside down: local x and y flip
@@ -129,7 +129,7 @@ public sealed class TransformTests
     public void An_object_cannot_become_a_child_of_its_own_descendant()
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var a = new SceneObject("A");
+        var a = new SceneObject("A", Engine.Current.Scenes.Active);
         var b = new SceneObject("B", a);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
         Assert.Same(a.Transform, b.Transform.Parent);
@@ -161,7 +161,7 @@ public sealed class TransformTests
     public void Euler_angles_read_back_in_0_to_360(Vector3 set, Vector3 expected)
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var t = new SceneObject("O").Transform;
+        var t = new SceneObject("O", Engine.Current.Scenes.Active).Transform;
         t.LocalEulerAngles = set;
         var back = t.LocalEulerAngles;
         for (int i = 0; i < 3; i++)
@@ -216,7 +216,7 @@ public sealed class TransformTests
     public void Euler_angles_turn_about_z_then_x_then_y(Vector3 euler, Vector3 v, Vector3 expected)
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var t = new SceneObject("O").Transform;
+        var t = new SceneObject("O", Engine.Current.Scenes.Active).Transform;
         t.EulerAngles = euler;
         Near(expected, Vector3.Transform(v, t.Rotation));
         Near(expected, Vector3.TransformNormal(v, t.WorldMatrix));
@@ -226,7 +226,7 @@ public sealed class TransformTests
     public void A_parent_shrunk_to_nothing_leaves_its_children_with_finite_values()
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var panel = new SceneObject("Panel");
+        var panel = new SceneObject("Panel", Engine.Current.Scenes.Active);
         panel.Transform.Position = new Vector3(3, 0, 0);
         panel.Transform.LocalScale = Vector3.Zero; // a shrink tween at its end
         var child = new SceneObject("Label", panel);
@@ -234,7 +234,7 @@ public sealed class TransformTests
 
         child.Transform.Position = new Vector3(5, 2, 0);
         Assert.True(float.IsFinite(child.Transform.LocalPosition.X) && float.IsFinite(child.Transform.LocalPosition.Y));
-        var loose = new SceneObject("Loose");
+        var loose = new SceneObject("Loose", Engine.Current.Scenes.Active);
         loose.Transform.Position = new Vector3(4, 4, 4);
         loose.Transform.SetParent(panel.Transform, worldPositionStays: true);
         Assert.True(float.IsFinite(loose.Transform.LocalPosition.Length()), $"{loose.Transform.LocalPosition}");
@@ -250,7 +250,7 @@ public sealed class TransformTests
     public void A_turn_that_is_not_a_rotation_is_ignored(string kind)
     {
         Engine.Start(new EngineOptions { Seed = 1 });
-        var t = new SceneObject("O").Transform;
+        var t = new SceneObject("O", Engine.Current.Scenes.Active).Transform;
         t.LocalEulerAngles = new Vector3(0, 45, 0);
         var before = t.LocalRotation;
         switch (kind)

@@ -13,7 +13,7 @@ public sealed class TweenAllocationTests
         var restarters = new TweenRestarter[1000];
         for (int i = 0; i < restarters.Length; i++)
         {
-            var obj = new SceneObject("mover");
+            var obj = new SceneObject("mover", Engine.Current.Scenes.Active);
             restarters[i] = obj.AddComponent<TweenRestarter>();
             // Three lengths (3, 6 and 12 frames), so completions come in waves of different sizes;
             // every 12 frames all of them finish at once, the most the pool ever has to cover.

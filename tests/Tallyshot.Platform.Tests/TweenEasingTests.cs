@@ -86,8 +86,8 @@ public sealed class TweenEasingTests
     public void A_tween_with_an_unknown_curve_runs_linear_and_the_name_is_reported_once()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var obj = new SceneObject("box");
-        var other = new SceneObject("other");
+        var obj = new SceneObject("box", Engine.Current.Scenes.Active);
+        var other = new SceneObject("other", Engine.Current.Scenes.Active);
         engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Ease = "easeSideways" });
         engine.Tweens.MoveAxis(other, Axis.X, 1f, new TweenArgs(0.5f) { Ease = "easeSideways" });
         Assert.Equal(1, engine.ErrorCount);
@@ -103,7 +103,7 @@ public sealed class TweenEasingTests
     public void A_named_curve_shapes_the_tween()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var obj = new SceneObject("box");
+        var obj = new SceneObject("box", Engine.Current.Scenes.Active);
         engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Ease = "easeOutBack" });
         float high = 0f;
         for (int i = 0; i < 30; i++)

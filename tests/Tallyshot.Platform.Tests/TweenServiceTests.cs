@@ -18,7 +18,7 @@ public sealed class TweenServiceTests
 
     static (SceneObject Obj, TweenProbe Probe) Box(string name = "box")
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, Engine.Current.Scenes.Active);
         return (obj, obj.AddComponent<TweenProbe>());
     }
 
@@ -43,7 +43,7 @@ public sealed class TweenServiceTests
     public void Each_kind_reaches_its_end_value_at_its_time(string kind)
     {
         var engine = Fresh();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", Engine.Current.Scenes.Active);
         parent.Transform.Position = new Vector3(10f, 0f, 0f);
         var (obj, probe) = Box();
         obj.Transform.SetParent(parent.Transform, false);
@@ -213,7 +213,7 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (receiver, probe) = Box("receiver");
-        var moved = new SceneObject("moved");
+        var moved = new SceneObject("moved", Engine.Current.Scenes.Active);
         engine.Tweens.MoveAxis(moved, Axis.X, 1f, new TweenArgs(0.5f) { OnUpdate = nameof(TweenProbe.Stepped), UpdateTarget = receiver });
         Frames(5);
         Assert.Equal(5, probe.Steps);
@@ -225,8 +225,8 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (receiver, probe) = Box("receiver");
-        var moved = new SceneObject("moved");
-        var payload = new SceneObject("payload");
+        var moved = new SceneObject("moved", Engine.Current.Scenes.Active);
+        var payload = new SceneObject("payload", Engine.Current.Scenes.Active);
         engine.Tweens.Scale(moved, new Vector3(2f), new TweenArgs(0.25f)
         {
             OnComplete = nameof(TweenProbe.DoneWith), CompleteTarget = receiver, CompleteArgument = payload,
@@ -365,7 +365,7 @@ public sealed class TweenServiceTests
     public void A_tween_holds_while_its_object_is_inactive()
     {
         var engine = Fresh();
-        var parent = new SceneObject("panel");
+        var parent = new SceneObject("panel", Engine.Current.Scenes.Active);
         var (obj, probe) = Box();
         obj.Transform.SetParent(parent.Transform, false);
         engine.Tweens.MoveAxis(obj, Axis.X, 1f, HalfSecond);

@@ -40,8 +40,8 @@ public class UiLayerTests
     static (Engine Engine, ClickCounter Counter, Button Back, SceneObject Panel) Layers()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var counter = new SceneObject("Target").AddComponent<ClickCounter>();
-        var canvas = Canvas.Create("Canvas");
+        var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var back = MakeButton(canvas, "Back", counter, nameof(ClickCounter.OnClickBack), Centre, new Vector2(400f, 200f));
         var panel = Rect(canvas, "Panel", Centre, new Vector2(1080f, 1920f));
         panel.AddComponent<UIGroup>();
@@ -78,8 +78,8 @@ public class UiLayerTests
     public void A_button_that_is_not_interactable_is_not_clicked(bool groupOff, bool buttonOff)
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var counter = new SceneObject("Target").AddComponent<ClickCounter>();
-        var canvas = Canvas.Create("Canvas");
+        var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var group = Rect(canvas, "Group", Centre, new Vector2(600f, 600f), hit: false);
         group.AddComponent<UIGroup>().Interactable = !groupOff;
         var button = MakeButton(group, "Button", counter, nameof(ClickCounter.OnClickBack), Vector2.Zero, new Vector2(300f, 120f));
@@ -99,8 +99,8 @@ public class UiLayerTests
     public void The_later_sibling_takes_the_press_and_reordering_changes_that()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var counter = new SceneObject("Target").AddComponent<ClickCounter>();
-        var canvas = Canvas.Create("Canvas");
+        var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var back = MakeButton(canvas, "Back", counter, nameof(ClickCounter.OnClickBack), Centre, new Vector2(300f, 300f));
         MakeButton(canvas, "Front", counter, nameof(ClickCounter.OnClickFront), Centre + new Vector2(100f, 0f), new Vector2(300f, 300f));
         Tap(engine, Centre);
@@ -118,9 +118,9 @@ public class UiLayerTests
     public void A_canvas_with_a_higher_sort_order_is_in_front()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var counter = new SceneObject("Target").AddComponent<ClickCounter>();
-        var top = Canvas.Create("Top", sortOrder: 5);
-        var bottom = Canvas.Create("Bottom", sortOrder: 0);
+        var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
+        var top = Canvas.Create(Engine.Current.Scenes.Active, "Top", sortOrder: 5);
+        var bottom = Canvas.Create(Engine.Current.Scenes.Active, "Bottom", sortOrder: 0);
         MakeButton(top, "Front", counter, nameof(ClickCounter.OnClickFront), Centre, new Vector2(300f, 300f));
         MakeButton(bottom, "Back", counter, nameof(ClickCounter.OnClickBack), Centre, new Vector2(300f, 300f));
         Tap(engine, Centre);
@@ -138,9 +138,9 @@ public class UiLayerTests
     public void Pieces_are_painted_by_canvas_order_then_depth_first_in_sibling_order()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var overlay = Canvas.Create("Overlay", sortOrder: 10);
-        var main = Canvas.Create("Main", sortOrder: 0);
-        var tie = Canvas.Create("Tie", sortOrder: 0);
+        var overlay = Canvas.Create(Engine.Current.Scenes.Active, "Overlay", sortOrder: 10);
+        var main = Canvas.Create(Engine.Current.Scenes.Active, "Main", sortOrder: 0);
+        var tie = Canvas.Create(Engine.Current.Scenes.Active, "Tie", sortOrder: 0);
         var panel = Rect(main, "Panel", Centre, new Vector2(800f, 800f));
         Rect(panel, "Title", new Vector2(0f, 300f), new Vector2(600f, 100f));
         Rect(panel, "Button", Vector2.Zero, new Vector2(300f, 100f));
@@ -166,7 +166,7 @@ public class UiLayerTests
     public void Groups_multiply_opacity_and_a_transparent_group_is_skipped()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var outer = Rect(canvas, "Outer", Centre, new Vector2(500f, 500f));
         outer.AddComponent<UIGroup>().Alpha = 0.5f;
         var inner = Rect(outer, "Inner", Vector2.Zero, new Vector2(200f, 200f));
@@ -185,10 +185,10 @@ public class UiLayerTests
     public void Placement_follows_the_transforms_and_a_held_button_shrinks_about_its_centre()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var parent = Rect(canvas, "Parent", new Vector2(300f, 400f), new Vector2(200f, 200f), hit: false);
         parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var counter = new SceneObject("Target").AddComponent<ClickCounter>();
+        var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
         var button = MakeButton(parent, "Button", counter, nameof(ClickCounter.OnClickBack), new Vector2(10f, 0f), new Vector2(100f, 50f));
         var items = new List<UIDrawItem>();
         var order = new UIDrawOrder();
