@@ -50,7 +50,7 @@ public static partial class GameScene
         }
         // The smoke of an upgrade bought in the menu rises where the token waits for the start. It
         // is not the token's child: the token's children are the digits of its number.
-        var smoke = SceneKit.Obj("smokeParticle", null, gm.player.Transform.Position + new Vector3(0f, 0.6f, 0f));
+        var smoke = SceneKit.Obj(gm.SceneObject.Scene, "smokeParticle", gm.player.Transform.Position + new Vector3(0f, 0.6f, 0f));
         var burst = smoke.AddComponent<ParticleEffect>();
         burst.Color = new Color(0.92f, 0.94f, 1f, 1f);
         burst.Count = 30;

@@ -28,7 +28,7 @@ public static partial class GameScene
     /// </summary>
     public static readonly IReadOnlyList<Type> UpdateOrder =
     [
-        typeof(InputController), typeof(TouchControl), typeof(StartControl), typeof(Toast),
+        typeof(InputController), typeof(TouchControl), typeof(StartControl), typeof(Toast), typeof(PressPulse),
         typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(Player),
         typeof(FollowTransform), typeof(SoundController), typeof(Ads),
     ];

@@ -28,7 +28,7 @@ public sealed class OfferSoakTests(ITestOutputHelper output)
         // What the offers wait for: an offer asked for and answered true waits until the next raise.
         bool waitIncome = false, waitCoins = false, waitWin = false;
         int expectIncome = 0, expectBalance = 0, raisesTrue = 0, raisesFalse = 0, askedAgain = 0, refused = 0, wins = 0;
-        var monitorObject = new SceneObject("Monitor");
+        var monitorObject = new SceneObject("Monitor", game.Scene);
         monitorObject.SurviveSceneLoads();
         var monitor = monitorObject.AddComponent<AdsOfferProbe>();
         monitor.Also = status =>
