@@ -24,6 +24,7 @@ public class PanelScreenshotTests
     static bool IsCloseRed(RlColor c) => c.R > 240 && c.G > 75 && c.G < 110 && c.B > 80 && c.B < 115;
     static bool IsBandRed(RlColor c) => c.R > 240 && c.G > 45 && c.G < 75 && c.B > 35 && c.B < 65;
     static bool IsBandBlue(RlColor c) => c.R > 75 && c.R < 105 && c.G > 185 && c.G < 215 && c.B > 235;
+    static bool IsGold(RlColor c) => c.R > 230 && c.G > 160 && c.G < 215 && c.B < 90;
     static bool IsLight(RlColor c) => c.R > 215 && c.G > 215 && c.B > 215;
 
     [Theory]
@@ -60,6 +61,15 @@ public class PanelScreenshotTests
         var noThanks = picture.Where(IsLight, X(220), Y(500), X(860), Y(360)).Count;
         Assert.True(noThanks > 500 * area, $"\"no thanks\" with the payout in {picture.Path} ({noThanks})");
         Assert.True(early.Where(IsLight, X(220), Y(500), X(860), Y(360)).Count < noThanks / 10, $"no \"no thanks\" yet in {early.Path}");
+
+        // "No thanks": the reward button shrinks away and the coins fly up to the balance.
+        Assert.True(game.Manager.noThanksBtn!.GetComponent<Tallyshot.Platform.UI.Button>()!.Click());
+        window.DrawFrames(game.Engine, 52);
+        var flying = window.Capture($"panel-win-coins-{width}x{height}");
+        // Over the card, between the reward button and the title, gold was only the big coin before.
+        int before = picture.Where(IsGold, 0, Y(1400), width, Y(700)).Count;
+        int during = flying.Where(IsGold, 0, Y(1400), width, Y(700)).Count;
+        Assert.True(during - before > 15000 * area, $"coins on their way to the balance in {flying.Path} ({before} -> {during})");
     }
 
     [Fact]

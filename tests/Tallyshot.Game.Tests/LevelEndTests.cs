@@ -208,6 +208,48 @@ public class LevelEndTests
         Assert.Equal(2, GlobalValues.Level);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_reward_button_never_leaves_the_win_panel_waiting_after_an_interstitial(bool failToPresent)
+    {
+        using var rig = new PanelRig(scriptedAds: true);
+        var gm = rig.Gm;
+        var net = rig.Network;
+        var first = net.CompleteNextInterstitialLoad();
+        rig.Game.Frame();
+        if (failToPresent)
+        {
+            gm.DisplayWinPanel();
+            rig.Game.Frames(240);
+            rig.Press(gm.rewardBtn!);
+            Assert.Equal(1, first.ShowCount);
+            first.FailToPresent();
+        }
+        else
+        {
+            // The income booster is watched through an interstitial; the load started at its
+            // presentation completes during the countdown, and the reward destroys that fresh ad.
+            gm.OnClickIncomeBTN();
+            first.Present();
+            var fresh = net.CompleteNextInterstitialLoad();
+            first.EarnReward();
+            first.Dismiss();
+            Assert.True(fresh.IsDestroyed);
+            gm.DisplayWinPanel();
+            rig.Game.Frames(240);
+            rig.Press(gm.rewardBtn!);
+            Assert.Equal(0, fresh.ShowCount);
+            Assert.Equal(_GameManager.NoAdMessage, rig.Game.Script<Tallyshot.Game.Feedback.Toast>().message);
+        }
+        rig.Game.Frames(2);
+        Assert.False(gm.EndChoiceMade);
+        Assert.True(rig.ButtonOn(gm.noThanksBtn).CanBeUsed);
+        rig.Press(gm.noThanksBtn!);
+        Assert.True(rig.RunUntilReloaded(gm));
+        Assert.Equal(2, GlobalValues.Level);
+    }
+
     [Fact]
     public void The_lose_panel_stops_the_run_and_pops_in_the_panel_with_retry()
     {
