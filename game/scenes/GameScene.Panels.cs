@@ -117,7 +117,12 @@ public static partial class GameScene
     /// <summary>Fire rate and range for coins, and the income booster for a video, under the start prompt until the run starts.</summary>
     static void BuildBoostersGroup(_GameManager gm, SceneObject canvas)
     {
-        var group = SceneKit.UI("boosters", canvas, new Vector2(0.5f, 0.095f), Vector2.Zero, new Vector2(1020, 290));
+        // The menu's group (hidden by the menu when the run starts), made a little taller for these buttons.
+        var group = gm.SceneObject.GetComponent<MainMenu>()?.boosters
+            ?? SceneKit.UI("boosters", canvas, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(1020, 290));
+        var rect = group.GetComponent<UIRect>()!;
+        rect.Size = new Vector2(1020, 290);
+        rect.Place(new Vector2(0.5f, 0.095f), Vector2.Zero);
         var rate = BoosterButton("fireRateBtn", group, 0.17f, FireRateColor, UIIcon.Bolt, "FIRE RATE", gm, nameof(_GameManager.OnClickFireRateBTN));
         Price(rate, new Vector2(0.5f, 0.16f), "100");
         var range = BoosterButton("fireRangeBtn", group, 0.5f, RangeColor, UIIcon.Target, "RANGE", gm, nameof(_GameManager.OnClickFireRangeBTN));
@@ -127,7 +132,6 @@ public static partial class GameScene
         video.AddImage(PricePill, 38f);
         Icon("Play", video, new Vector2(0.2f, 0.5f), 44, UIIcon.Play, Color.White);
         Text("Amount", video, new Vector2(0.62f, 0.5f), new Vector2(150, 70), "+20", 50, Color.White, 4f);
-        if (gm.tapToStart?.GetComponent<StartControl>() is { } start) start.boosters = group;
     }
 
     static SceneObject BoosterButton(string name, SceneObject group, float x, Color color, UIIcon icon, string title, _GameManager gm, string operation)

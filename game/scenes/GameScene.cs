@@ -22,14 +22,14 @@ public static partial class GameScene
 
     /// <summary>
     /// The order the scene's scripts update in each frame: input first (the steering pad and the
-    /// start prompt read the pointer before the driver moves the token), then the interface
+    /// gesture reader see the pointer before the driver moves the token), then the interface
     /// messages, the level driver with its animations and firing, the token, what follows the
     /// token, and last the sound and the ad start-up, which react to what the frame did.
     /// </summary>
     public static readonly IReadOnlyList<Type> UpdateOrder =
     [
-        typeof(InputController), typeof(TouchControl), typeof(StartControl), typeof(Toast), typeof(PressPulse),
-        typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(Player),
+        typeof(InputController), typeof(TouchControl), typeof(Toast), typeof(PressPulse),
+        typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(MainMenu), typeof(Player),
         typeof(FollowTransform), typeof(SoundController), typeof(Ads),
     ];
 
@@ -85,7 +85,9 @@ public static partial class GameScene
 
         SoundController.Build(new SceneObject("SoundController", scene));
         AdsTemplates.AddStartup(scene);
-        BuildInterface(gm, canvas);
+        var levelLabel = BuildInterface(gm, canvas);
+        BuildMenu(camera.AddComponent<MainMenu>(), gm, canvas, levelLabel);
+        BuildPlayerContacts(scene, gm);
         BuildPanels(gm, canvas);
         Toast.Build(canvas);
     }
