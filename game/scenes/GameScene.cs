@@ -23,14 +23,14 @@ public static partial class GameScene
     /// <summary>
     /// The order the scene's scripts update in each frame: input first (the steering pad and the
     /// start prompt read the pointer before the driver moves the token), then the interface
-    /// messages, the level driver with its animations and firing, the token, what follows the
+    /// messages, the level driver with its animations and firing, the token, the hurdles and props, what follows the
     /// token, and last the sound and the ad start-up, which react to what the frame did.
     /// </summary>
     public static readonly IReadOnlyList<Type> UpdateOrder =
     [
         typeof(InputController), typeof(TouchControl), typeof(StartControl), typeof(Toast),
         typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(Player),
-        typeof(FollowTransform), typeof(SoundController), typeof(Ads),
+        typeof(MoveHurdles), typeof(Rotate), typeof(FollowTransform), typeof(SoundController), typeof(Ads),
     ];
 
     public static void Build(Scene scene)
@@ -72,6 +72,7 @@ public static partial class GameScene
         gm.boosterPrefab = BuildBoosterTemplate(templates);
         gm.endObstices = BuildEndZone(scene);
         BuildGround(scene, gm.player);
+        BuildHurdlesAndProps(scene, gm);
 
         bullets.bulletPrefab = BuildBulletTemplate(templates);
         var muzzle = SceneKit.Obj(scene, "bulletsRespawn");
