@@ -91,7 +91,8 @@ public static partial class GameScene
                 var pedestal = SceneKit.Obj("Pedestal" + n, tile, new Vector3(x, -0.4f, z));
                 pedestal.AddMesh(PropMeshes.Pedestal, Color.White, gloss: 0.3f);
                 bool gem = n % 2 == 0;
-                var prop = SceneKit.Obj(gem ? "Gem" : "Star", pedestal, new Vector3(0f, PropMeshes.PedestalHeight + 0.75f, 0f));
+                var prop = SceneKit.Obj(gem ? "Gem" : "Star", pedestal, new Vector3(0f, PropMeshes.PedestalHeight + 0.85f, 0f));
+                prop.Transform.LocalScale = new Vector3(1.35f);
                 if (gem)
                 {
                     prop.AddMesh(PropMeshes.Gem, GemColors[n / 2 % GemColors.Length], gloss: 0.9f);
