@@ -3,7 +3,6 @@ using System.Text;
 using Raylib_cs;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Platform.Input;
-using Tallyshot.Platform.Services.Ads;
 using RlColor = Raylib_cs.Color;
 
 namespace Tallyshot.Desktop.Ads;

@@ -1,11 +1,14 @@
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Platform;
-using Tallyshot.Platform.Services.Ads;
 
 namespace Tallyshot.Desktop.Ads;
 
-/// <summary>The desktop's rewarded ads in one call: the sponsor network with the fill of <c>--ads</c>, registered as the engine's ad network, and its overlay drawn over the window.</summary>
+/// <summary>
+/// The desktop's rewarded ads in one call: the sponsor network with the fill of <c>--ads</c>,
+/// registered as the engine's ad network; with a window it runs on real time and its overlay is
+/// drawn over the game, headless it counts game time so that a seed repeats the same run.
+/// </summary>
 public static class SponsorInstall
 {
     public static SponsorFill ToSponsorFill(AdsFill fill) => fill switch
@@ -17,13 +20,14 @@ public static class SponsorInstall
 
     /// <summary>
     /// Attaches the sponsor network to the engine (call before the game scene loads and before the
-    /// first frame) and, with a window, adds its overlay. Returns the network, whose overlay a
-    /// headless player closes by pressing <see cref="AdOverlayState.CloseButton"/>.
+    /// first frame) and, with a window (<paramref name="overlays"/> given), adds its overlay and keeps
+    /// real time; without one it counts game time. Returns the network, whose overlay a headless
+    /// player closes by pressing <see cref="AdOverlayState.CloseButton"/>.
     /// </summary>
     public static SponsorNetwork Install(Engine engine, AdsFill fill, OverlayList? overlays)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var network = SponsorNetwork.Attach(engine, ToSponsorFill(fill));
+        var network = SponsorNetwork.Attach(engine, ToSponsorFill(fill), overlays is null ? SponsorClock.GameTime : SponsorClock.RealTime);
         overlays?.Add(new AdOverlayRenderer(network.Overlay));
         return network;
     }

@@ -4,6 +4,7 @@ using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Menus;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Analytics;
@@ -31,6 +32,8 @@ public sealed class DesktopHost
     }
 
     public HostOptions Options => options;
+    /// <summary>Runs before each frame of either loop (after the built-in player): for tests, to slow the loop or to act as a player.</summary>
+    internal Action<Engine>? BeforeFrame { get; init; }
     /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
     public OverlayList Overlays { get; } = new();
 
@@ -39,16 +42,18 @@ public sealed class DesktopHost
     {
         long seed = options.Seed ?? DateTime.UtcNow.Ticks;
         string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out string? dataProblem);
-        using var console = new ConsoleLogProvider(options.Verbose ? LogLevel.Information : LogLevel.Warning);
+        using var console = options.Verbose
+            ? new ConsoleLogProvider(LogLevel.Information)
+            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
         string? logProblem = null;
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
-        Engine engine;
+        GameDriver driver;
         try
         {
-            engine = GameSetup.StartProcess(new EngineOptions
+            driver = GameDriver.Start(new EngineOptions
             {
                 DataFolder = data,
                 Seed = seed,
@@ -61,6 +66,7 @@ public sealed class DesktopHost
             return Fail($"the game could not start: {ex.Message}");
         }
 
+        var engine = driver.Engine;
         var log = engine.CreateLogger("Host");
         try
         {
@@ -69,7 +75,7 @@ public sealed class DesktopHost
             log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
                 seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
             RegisterServices(engine);
-            return Play(engine, log);
+            return Play(driver, log);
         }
         catch (Exception ex)
         {
@@ -98,9 +104,10 @@ public sealed class DesktopHost
         engine.Services.Set<IHaptics>(new LoggingHaptics(engine.CreateLogger("Haptics")));
     }
 
-    int Play(Engine engine, ILogger log)
+    int Play(GameDriver driver, ILogger log)
     {
-        var control = new LoopControl(options.Frames, options.Autoplay ? new Autoplayer() : null, stop);
+        var engine = driver.Engine;
+        var control = new LoopControl(options.Frames, options.Autoplay ? new Autoplayer() : null, stop, BeforeFrame);
         WindowLoop? window = null;
         if (!options.Headless)
         {
@@ -114,7 +121,7 @@ public sealed class DesktopHost
             var clock = Stopwatch.StartNew();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             int frames = window is null
-                ? HeadlessLoop.Run(engine, control)
+                ? HeadlessLoop.Run(driver, control)
                 : window.Run(control, options.Screenshot, out screenshotSaved);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             clock.Stop();

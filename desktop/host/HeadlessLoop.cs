@@ -1,22 +1,22 @@
-using Tallyshot.Platform;
+using Tallyshot.Game.Hosting;
 
 namespace Tallyshot.Desktop.Host;
 
-/// <summary>Runs the game with no window: fixed 1/60 s frames, as fast as the machine runs them, nothing drawn.</summary>
+/// <summary>Runs the game with no window: the game's driver steps fixed 1/60 s frames, as fast as the machine runs them, nothing drawn.</summary>
 internal static class HeadlessLoop
 {
-    public const float FrameSeconds = 1f / 60f;
-
     /// <summary>Runs frames until the limit or a stop request; returns how many ran.</summary>
-    public static int Run(Engine engine, LoopControl control)
+    public static int Run(GameDriver driver, LoopControl control)
     {
+        var engine = driver.Engine;
         int frames = 0;
         while (frames < control.FrameLimit && !control.Stop.Requested)
         {
             try
             {
                 control.Autoplayer?.BeforeFrame(engine);
-                engine.RunFrame(FrameSeconds);
+                control.BeforeFrame?.Invoke(engine);
+                driver.Frame();
                 control.FrameSucceeded();
             }
             catch (Exception ex)

@@ -3,7 +3,7 @@ using Tallyshot.Game.Hosting;
 namespace Tallyshot.Desktop.Host;
 
 /// <summary>What both frame loops share: when to stop, and the built-in player if it plays.</summary>
-internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopSignal stop)
+internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopSignal stop, Action<Tallyshot.Platform.Engine>? beforeFrame = null)
 {
     /// <summary>Consecutive frames that may fail (an exception out of the engine or the renderer) before the run gives up.</summary>
     public const int MaxFailedFrames = 30;
@@ -12,6 +12,8 @@ internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopS
 
     public int FrameLimit { get; } = frameLimit ?? int.MaxValue;
     public Autoplayer? Autoplayer { get; } = autoplayer;
+    /// <summary>Runs before each frame, after the built-in player: tests slow the loop with it, or play a part.</summary>
+    public Action<Tallyshot.Platform.Engine>? BeforeFrame { get; } = beforeFrame;
     public StopSignal Stop { get; } = stop;
     /// <summary>Set when the loop gave up after too many failed frames.</summary>
     public bool GaveUp { get; private set; }

@@ -100,6 +100,7 @@ internal sealed class WindowLoop : IDisposable
                 bool capture = screenshot is not null && frames + 1 == control.FrameLimit;
                 input.Read(engine, w, h, dt);
                 control.Autoplayer?.BeforeFrame(engine);
+                control.BeforeFrame?.Invoke(engine);
                 engine.BeginFrame(dt);
                 bool ok = Draw(w, h, capture ? screenshot : null);
                 if (capture) { captured = true; saved = ok; }

@@ -16,8 +16,6 @@ internal sealed class MeshCache : IDisposable
     /// <summary>A mesh as uploaded: its buffers, whether its back faces can be culled, and a sphere around it.</summary>
     public sealed class Entry
     {
-        /// <summary>Its triangles are wound inward: culling takes the other face, and the batch turns them round.</summary>
-        public bool Inward;
         /// <summary>The geometry itself, for gathering small meshes into the frame's batch.</summary>
         public Mesh Source = null!;
         /// <summary>Small enough to be gathered into the batch rather than drawn on its own.</summary>
@@ -65,10 +63,10 @@ internal sealed class MeshCache : IDisposable
         }
         if (!procedural.TryGetValue(mesh, out var entry))
         {
-            // Geometry made by the game is culled only when it is closed and consistently wound; otherwise both sides show.
-            var sides = MeshWinding.Classify(mesh);
-            entry = Upload(mesh, cull: sides != MeshSides.Both, radius: -1f);
-            entry.Inward = sides == MeshSides.Inward;
+            // The mesh builder winds every triangle outward and says whether the surface is closed:
+            // only a closed one loses its back faces (which halves what the software rasteriser sets
+            // up for the bricks and frames); an open one, or one made from raw arrays, shows both sides.
+            entry = Upload(mesh, cull: mesh.IsClosed, radius: -1f);
             procedural.Add(mesh, entry);
         }
         entry.LastUsedFrame = frame;

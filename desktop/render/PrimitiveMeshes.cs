@@ -48,7 +48,7 @@ internal static class PrimitiveMeshes
     static void Face(MeshBuilder b, Vector3 n, Vector3 u, Vector3 v)
     {
         var c = n * 0.5f; u *= 0.5f; v *= 0.5f;
-        b.Quad(b.Add(c - u - v, n), b.Add(c + u - v, n), b.Add(c + u + v, n), b.Add(c - u + v, n));
+        b.AddSmoothQuad(b.AddVertex(c - u - v, n), b.AddVertex(c + u - v, n), b.AddVertex(c + u + v, n), b.AddVertex(c - u + v, n));
     }
 
     /// <summary>Two half spheres of <paramref name="radius"/> whose centres sit <paramref name="halfStraight"/> above and below the origin; 0 makes a sphere.</summary>
@@ -70,14 +70,14 @@ internal static class PrimitiveMeshes
             {
                 float phi = 2f * MathF.PI * j / Segments;
                 var n = new Vector3(s * MathF.Cos(phi), y, s * MathF.Sin(phi));
-                b.Add(n * radius + new Vector3(0f, lift, 0f), n);
+                b.AddVertex(n * radius + new Vector3(0f, lift, 0f), n);
             }
         }
         for (int r = 0; r < ringCount - 1; r++)
             for (int j = 0; j < Segments; j++)
             {
                 int a = ringStart[r] + j, c = ringStart[r + 1] + j;
-                b.Quad(a, a + 1, c + 1, c);
+                b.AddSmoothQuad(a, a + 1, c + 1, c);
             }
         return b.Build(name);
     }
@@ -91,7 +91,7 @@ internal static class PrimitiveMeshes
             var n0 = new Vector3(MathF.Cos(p0), 0f, MathF.Sin(p0));
             var n1 = new Vector3(MathF.Cos(p1), 0f, MathF.Sin(p1));
             var up = new Vector3(0f, 0.5f, 0f);
-            b.Quad(b.Add(n0 * 0.5f - up, n0), b.Add(n1 * 0.5f - up, n1), b.Add(n1 * 0.5f + up, n1), b.Add(n0 * 0.5f + up, n0));
+            b.AddSmoothQuad(b.AddVertex(n0 * 0.5f - up, n0), b.AddVertex(n1 * 0.5f - up, n1), b.AddVertex(n1 * 0.5f + up, n1), b.AddVertex(n0 * 0.5f + up, n0));
         }
         Cap(b, 0.5f);
         Cap(b, -0.5f);
@@ -101,21 +101,21 @@ internal static class PrimitiveMeshes
     static void Cap(MeshBuilder b, float y)
     {
         var n = new Vector3(0f, MathF.Sign(y), 0f);
-        int centre = b.Add(new Vector3(0f, y, 0f), n);
+        int centre = b.AddVertex(new Vector3(0f, y, 0f), n);
         int first = b.VertexCount;
         for (int j = 0; j < Segments; j++)
         {
             float p = 2f * MathF.PI * j / Segments;
-            b.Add(new Vector3(0.5f * MathF.Cos(p), y, 0.5f * MathF.Sin(p)), n);
+            b.AddVertex(new Vector3(0.5f * MathF.Cos(p), y, 0.5f * MathF.Sin(p)), n);
         }
-        for (int j = 0; j < Segments; j++) b.Triangle(centre, first + j, first + (j + 1) % Segments);
+        for (int j = 0; j < Segments; j++) b.AddSmoothTriangle(centre, first + j, first + (j + 1) % Segments);
     }
 
     static Mesh Plane()
     {
         var b = new MeshBuilder();
         var n = Vector3.UnitY;
-        b.Quad(b.Add(new Vector3(-5f, 0f, -5f), n), b.Add(new Vector3(5f, 0f, -5f), n), b.Add(new Vector3(5f, 0f, 5f), n), b.Add(new Vector3(-5f, 0f, 5f), n));
+        b.AddSmoothQuad(b.AddVertex(new Vector3(-5f, 0f, -5f), n), b.AddVertex(new Vector3(5f, 0f, -5f), n), b.AddVertex(new Vector3(5f, 0f, 5f), n), b.AddVertex(new Vector3(-5f, 0f, 5f), n));
         return b.Build("Plane");
     }
 }

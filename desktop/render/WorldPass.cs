@@ -145,6 +145,7 @@ internal sealed class WorldPass : IDisposable
         {
             if (comps[i] is MeshRenderer mr) { if (mr.Enabled) AddMesh(mr, world); }
             else if (comps[i] is TextLabel3D label && label.Enabled && !string.IsNullOrEmpty(label.Text)) AddLabel(label, world.Translation);
+            else if (comps[i] is ParticleEffect effect && effect.Enabled) AddParticles(effect);
         }
         var children = so.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -177,6 +178,35 @@ internal sealed class WorldPass : IDisposable
         drawCount++;
     }
 
+    /// <summary>
+    /// Each live particle of a burst is a small unlit cube (or a flat note), tumbling and shrinking
+    /// as its life runs out; they join the solid batch, so a burst costs no extra draw call.
+    /// </summary>
+    void AddParticles(ParticleEffect effect)
+    {
+        if (!effect.IsPlaying) return;
+        var entry = meshes.Get(Tallyshot.Platform.Rendering.Mesh.Cube);
+        if (entry.Empty) return;
+        int count = effect.ParticleCount;
+        for (int b = 0; b < ParticleEffect.MaxBursts; b++)
+            for (int i = 0; i < count; i++)
+            {
+                if (!effect.TrySample(b, i, out var p)) break;
+                var size = p.Size * (0.35f + 0.65f * p.Life);
+                float reach = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                if (!(reach > 0f) || !cam.MayShow(p.Position, reach)) continue;
+                var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(p.Turn * 0.7f) * Matrix4x4.CreateRotationY(p.Turn)
+                    * Matrix4x4.CreateTranslation(p.Position);
+                if (drawCount == draws.Length) Grow();
+                ref var d = ref draws[drawCount];
+                d.Mesh = entry; d.World = world; d.Color = ColorConvert.ToRaylib(p.Color, 1f); d.Unlit = true; d.Gloss = 0f;
+                d.Mirrored = false;
+                opaqueKeys[opaqueCount] = Vector3.Distance(p.Position, cam.Position);
+                opaqueOrder[opaqueCount++] = drawCount;
+                drawCount++;
+            }
+    }
+
     static float Row(in Matrix4x4 m, int row) => row switch
     {
         0 => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
@@ -206,7 +236,7 @@ internal sealed class WorldPass : IDisposable
             ref var d = ref draws[opaqueOrder[i]];
             if (!d.Mesh.Batchable) { opaqueOrder[alone++] = opaqueOrder[i]; continue; }
             var surface = SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
-            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored != d.Mesh.Inward);
+            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored);
             else bothSidesBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: false);
         }
         shader?.UseVertexSurface();
@@ -235,7 +265,7 @@ internal sealed class WorldPass : IDisposable
         ref var d = ref draws[index];
         // The view mirrors space, so outward faces arrive wound the other way round: cull front
         // faces; a mirrored object or an inward-wound mesh flips once more; open meshes show both sides.
-        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored != d.Mesh.Inward ? CullBack : CullFront);
+        SetCull(!d.Mesh.Cull ? -1 : d.Mirrored ? CullBack : CullFront);
         shader?.SetSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
         Raylib.DrawMesh(d.Mesh.Gpu, material, Matrix4x4.Transpose(d.World));

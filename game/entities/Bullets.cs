@@ -71,7 +71,12 @@ public sealed class Bullets : Script
         }
     }
 
-    /// <summary>Fires the first idle bullet from the muzzle down the track, while the run is on.</summary>
+    /// <summary>
+    /// Fires the first idle bullet from the muzzle down the track, while the run is on. Gates can
+    /// take the bullet speed or the range to nothing or below; a flight that would not go forward
+    /// (no speed, or no distance past the muzzle) has no length of time, so that shot is skipped
+    /// and its bullet stays in the reserve. The settings keep their values.
+    /// </summary>
     public void Shoot()
     {
         if (!GlobalValues.isStart) return;
@@ -80,18 +85,22 @@ public sealed class Bullets : Script
             Log.LogGameError("Out Of Bullets");
             return;
         }
-        var bullet = bulletsReserve.GetChild(0);
         var muzzle = bulletsRespawn.Position;
-        bullet.Position = new Vector3(muzzle.X, muzzle.Y + 1.0f, muzzle.Z + 0.2f);
+        float startZ = muzzle.Z + MuzzleLead, endZ = muzzle.Z + fireRange;
+        float distance = endZ - startZ;
+        if (!(fireSpeed > 0f) || !(distance > 0f) || !float.IsFinite(distance / fireSpeed)) return;
+        var bullet = bulletsReserve.GetChild(0);
+        bullet.Position = new Vector3(muzzle.X, muzzle.Y + 1.0f, startZ);
         bullet.SetParent(poolFiredBullets, true);
         bullet.SceneObject.SetActive(true);
-        float distance = muzzle.Z + fireRange - bullet.Position.Z;
-        float time = fireSpeed > 0f ? MathF.Abs(distance) / fireSpeed : 0f;
-        Engine.Tweens.MoveAxis(bullet.SceneObject, Axis.Z, muzzle.Z + fireRange, new TweenArgs(time)
+        Engine.Tweens.MoveAxis(bullet.SceneObject, Axis.Z, endZ, new TweenArgs(distance / fireSpeed)
         {
             Ease = "linear", OnComplete = nameof(ResetPosition), CompleteTarget = SceneObject, CompleteArgument = bullet,
         });
     }
+
+    /// <summary>How far ahead of the muzzle a bullet starts its flight.</summary>
+    const float MuzzleLead = 0.2f;
 
     /// <summary>Returns a bullet to the reserve and stops its flight, so one that hit something early does not fly on.</summary>
     public void ResetPosition(Transform bullet)

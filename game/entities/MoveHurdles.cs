@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Level;
+using Tallyshot.Game.Menus;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
@@ -19,6 +20,7 @@ namespace Tallyshot.Game.Entities;
 public sealed class MoveHurdles : Script
 {
     public _GameManager? gameManager;
+    public MainMenu? mainMenue;
     /// <summary>Gate 0 sways from side to side.</summary>
     public bool ismoving;
     /// <summary>The gate in use when only one is shown.</summary>
@@ -47,6 +49,7 @@ public sealed class MoveHurdles : Script
     {
         var mainCamera = MainCamera;
         cam = mainCamera?.Transform;
+        mainMenue = mainCamera?.GetComponent<MainMenu>();
         gameManager = mainCamera?.GetComponent<_GameManager>();
         if (cam is null) Log.LogGameError($"the hurdle '{SceneObject.Path}' finds no main camera, so it never jumps ahead");
         animator = GetComponent<Animator>();

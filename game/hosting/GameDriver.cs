@@ -9,25 +9,26 @@ using Tallyshot.Platform.Logging;
 namespace Tallyshot.Game.Hosting;
 
 /// <summary>
-/// Drives a headless process of the game: starts it (data folder, seed), steps frames, moves the
-/// pointer, finds objects and reads the log. The game's tests and the headless host use it.
+/// Steps a process of the game without a window: starts it (data folder, seed, log providers),
+/// runs fixed frames of 1/60 s, moves the pointer, finds objects and reads the log. It is the one
+/// way the game is stepped headless: the desktop host's headless loop runs its frames through it,
+/// and the game's tests drive the game with it.
 /// </summary>
 public sealed class GameDriver : IDisposable
 {
-    Vector2 pointer = new(InputState.ScreenWidth / 2, InputState.ScreenHeight / 2);
-    bool held, downNext, upNext;
+    /// <summary>The length of a headless frame.</summary>
+    public const float FrameSeconds = 1f / 60f;
 
     GameDriver(Engine engine) => Engine = engine;
 
     public Engine Engine { get; }
 
     /// <summary>Starts a new process. With <paramref name="gameScene"/> it opens straight in the game scene instead of the loading scene.</summary>
-    public static GameDriver Start(string? dataFolder = null, long seed = 1, bool gameScene = true)
-    {
-        var engine = GameSetup.StartProcess(new EngineOptions { DataFolder = dataFolder, Seed = seed },
-            gameScene ? SceneIndex.Game : SceneIndex.Loading);
-        return new GameDriver(engine);
-    }
+    public static GameDriver Start(string? dataFolder = null, long seed = 1, bool gameScene = true) =>
+        Start(new EngineOptions { DataFolder = dataFolder, Seed = seed }, gameScene ? SceneIndex.Game : SceneIndex.Loading);
+
+    /// <summary>Starts a new process with these options, opening in <paramref name="firstScene"/>.</summary>
+    public static GameDriver Start(EngineOptions options, int firstScene = SceneIndex.Loading) => new(GameSetup.StartProcess(options, firstScene));
 
     /// <summary>Runs <paramref name="count"/> frames of 1/60 s.</summary>
     public void Frames(int count = 1)
@@ -35,12 +36,7 @@ public sealed class GameDriver : IDisposable
         for (int i = 0; i < count; i++) Frame();
     }
 
-    public void Frame(float seconds = 1f / 60f)
-    {
-        Engine.Input.SetPointer(pointer, downNext, upNext, held);
-        downNext = upNext = false;
-        Engine.RunFrame(seconds);
-    }
+    public void Frame(float seconds = FrameSeconds) => Engine.RunFrame(seconds);
 
     /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600)
@@ -53,11 +49,14 @@ public sealed class GameDriver : IDisposable
         return condition();
     }
 
+    // The pointer is set on the engine's input at once: the press and release edges last for the
+    // next frame (the engine clears them after it), the position and the hold until changed.
+
     /// <summary>The pointer goes down at a place (logical pixels, y up) in the next frame.</summary>
-    public void PointerDown(Vector2 at) { pointer = at; held = true; downNext = true; }
-    public void PointerMove(Vector2 to) => pointer = to;
-    public void PointerUp() { held = false; upNext = true; }
-    public Vector2 Pointer => pointer;
+    public void PointerDown(Vector2 at) => Engine.Input.SetPointer(at, down: true, Engine.Input.PointerUp, held: true);
+    public void PointerMove(Vector2 to) => Engine.Input.SetPointer(to, Engine.Input.PointerDown, Engine.Input.PointerUp, Engine.Input.PointerHeld);
+    public void PointerUp() => Engine.Input.SetPointer(Engine.Input.PointerPosition, Engine.Input.PointerDown, up: true, held: false);
+    public Vector2 Pointer => Engine.Input.PointerPosition;
 
     /// <summary>Presses the start prompt as Enter would.</summary>
     public bool PressStart() => Engine.UI.PressDefaultButton();

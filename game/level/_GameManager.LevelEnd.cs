@@ -16,3 +16,23 @@ public sealed partial class _GameManager
         if (endVideoRewardText is not null) endVideoRewardText.Text = NumberNames.NumberText(addCoins);
     }
 }
+
+// How a run ends, as the token reports it: won at the finish or against an end obstacle, lost
+// when its number fell below zero. Both stop the run; the panels that follow show here.
+public sealed partial class _GameManager
+{
+    /// <summary>The level is won: the win panel and the end panel show.</summary>
+    public void DisplayWinPanel()
+    {
+        winPanel?.SetActive(true);
+        levelEndPanel?.SetActive(true);
+    }
+
+    /// <summary>The level is lost: the run stops and the end panel shows with the lose panel.</summary>
+    public void DisplayLosePanel()
+    {
+        GlobalValues.isStart = false;
+        levelEndPanel?.SetActive(true);
+        losePanel?.SetActive(true);
+    }
+}

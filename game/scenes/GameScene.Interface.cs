@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tallyshot.Game.Level;
-using Tallyshot.Game.Menus;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
 using Tallyshot.Platform.UI;
@@ -9,8 +8,8 @@ namespace Tallyshot.Game.Scenes;
 
 public static partial class GameScene
 {
-    /// <summary>The interface: the level and coin labels, and the start prompt.</summary>
-    static void BuildInterface(_GameManager gm, SceneObject canvas)
+    /// <summary>The interface: the level and coin labels. Returns the level label, which the menu hides when the level starts.</summary>
+    static SceneObject BuildInterface(_GameManager gm, SceneObject canvas)
     {
         var top = new Vector2(0.5f, 1f);
         var levelBox = SceneKit.UI("LevelBox", canvas, top, new Vector2(0, -110), new Vector2(380, 120));
@@ -27,16 +26,7 @@ public static partial class GameScene
         var coinIcon = SceneKit.UI("CoinTarget", score, new Vector2(0.16f, 0.5f), Vector2.Zero, new Vector2(84, 84));
         coinIcon.AddImage(SceneColors.Accent, radius: 42f, icon: UIIcon.Coin).Fill = false;
         gm.scorePanel = score;
+        return levelBox;
 
-        var start = SceneKit.UI("tapToStart", canvas, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560, 170));
-        start.AddImage(SceneColors.GoButton, radius: 85f, shadow: true);
-        var control = start.AddComponent<StartControl>();
-        start.AddButton(start, nameof(StartControl.OnClickStart), isDefault: true);
-        var startText = SceneKit.UI("Text", start, new Vector2(0.56f, 0.5f), Vector2.Zero, new Vector2(440, 130));
-        startText.AddText("TAP TO PLAY", 72, Color.White, outline: 6f);
-        var play = SceneKit.UI("Icon", start, new Vector2(0.12f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        play.AddImage(Color.White, icon: UIIcon.Play).Fill = false;
-        _ = control;
-        gm.tapToStart = start;
     }
 }

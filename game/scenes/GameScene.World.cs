@@ -67,6 +67,9 @@ public static partial class GameScene
         ground.Transform.Position = token.Transform.Position + followGround.offset;
     }
 
+    /// <summary>Distance between two rows of end obstacles.</summary>
+    const float EndRowSpacing = 12f;
+
     /// <summary>Rows of end obstacles across the track, numbered 5, 15, 25, ... by the driver; hidden until the end zone is placed.</summary>
     static SceneObject BuildEndZone(Scene scene)
     {
@@ -74,7 +77,7 @@ public static partial class GameScene
         var brick = SceneKit.Moved(ObstacleMeshes.Brick, new Vector3(1f, 2f, 1f), Vector3.Zero, "TallBrick");
         for (int r = 0; r < 5; r++)
         {
-            var row = SceneKit.Obj("Row" + r, zone, new Vector3(0f, 0f, r * 12f));
+            var row = SceneKit.Obj("Row" + r, zone, new Vector3(0f, 0f, r * EndRowSpacing));
             for (int j = 0; j < 4; j++)
             {
                 var obstacle = SceneKit.Obj(j.ToString(System.Globalization.CultureInfo.InvariantCulture), row, new Vector3(-1.65f + 1.1f * j, -0.5f, 0f));

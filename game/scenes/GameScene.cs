@@ -22,14 +22,14 @@ public static partial class GameScene
 
     /// <summary>
     /// The order the scene's scripts update in each frame: input first (the steering pad and the
-    /// start prompt read the pointer before the driver moves the token), then the interface
-    /// messages, the level driver with its animations and firing, the token, the hurdles and props, what follows the
-    /// token, and last the sound and the ad start-up, which react to what the frame did.
+    /// gesture reader see the pointer before the driver moves the token), then the interface
+    /// messages, the level driver with its animations and firing, the token, the hurdles and
+    /// spinning props, what follows the token, and last the sound and the ad start-up, which react to what the frame did.
     /// </summary>
     public static readonly IReadOnlyList<Type> UpdateOrder =
     [
-        typeof(InputController), typeof(TouchControl), typeof(StartControl), typeof(Toast),
-        typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(Player),
+        typeof(InputController), typeof(TouchControl), typeof(Toast),
+        typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(MainMenu), typeof(Player),
         typeof(MoveHurdles), typeof(Rotate), typeof(FollowTransform), typeof(SoundController), typeof(Ads),
     ];
 
@@ -86,7 +86,9 @@ public static partial class GameScene
 
         SoundController.Build(new SceneObject("SoundController", scene));
         AdsTemplates.AddStartup(scene);
-        BuildInterface(gm, canvas);
+        var levelLabel = BuildInterface(gm, canvas);
+        BuildMenu(camera.AddComponent<MainMenu>(), gm, canvas, levelLabel);
+        BuildPlayerContacts(scene, gm);
         Toast.Build(canvas);
     }
 }

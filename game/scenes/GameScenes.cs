@@ -1,3 +1,4 @@
+using Tallyshot.Game.Content;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 
@@ -9,6 +10,6 @@ public static class GameScenes
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneIndex.Loading, "Loading", LoadingScene.Build);
-        engine.Scenes.Register(SceneIndex.Game, "Game", GameScene.Build);
+        engine.Scenes.Register(SceneIndex.Game, "Game", GameScene.Build, ContentPreparation.Steps);
     }
 }

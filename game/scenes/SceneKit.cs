@@ -53,15 +53,9 @@ internal static class SceneKit
     /// <summary>A copy of a mesh scaled and moved, for meshes whose origin must sit elsewhere (the token's number stands on its body).</summary>
     public static Mesh Moved(Mesh mesh, Vector3 scale, Vector3 offset, string name)
     {
-        var ps = new Vector3[mesh.Positions.Length];
-        var ns = new Vector3[mesh.Normals.Length];
-        for (int i = 0; i < ps.Length; i++)
-        {
-            ps[i] = mesh.Positions[i] * scale + offset;
-            var n = mesh.Normals[i] / scale;
-            ns[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
-        }
-        return new Mesh(name, ps, ns, (int[])mesh.Indices.Clone(), mesh.Colors is null ? null : (Color[])mesh.Colors.Clone());
+        var b = new MeshBuilder();
+        b.Append(mesh, scale, offset);
+        return b.Build(name);
     }
 
     // ---- interface ------------------------------------------------------------------------

@@ -34,6 +34,12 @@ public sealed class Mesh
     public int[] Indices { get; } = Array.Empty<int>();
     /// <summary>Per-vertex tint, multiplied by the material colour; none means white.</summary>
     public Color[]? Colors { get; }
+    /// <summary>
+    /// A closed surface wound outward throughout, as <see cref="MeshBuilder"/> makes and reports it:
+    /// its back faces can never be seen, so a renderer may cull them. False for a mesh made from
+    /// raw arrays, whose winding nobody vouches for: it is drawn from both sides.
+    /// </summary>
+    public bool IsClosed { get; internal init; }
     public Vector3 BoundsMin { get; } = new(-0.5f);
     public Vector3 BoundsMax { get; } = new(0.5f);
 

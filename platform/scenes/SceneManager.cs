@@ -16,15 +16,17 @@ public sealed class AsyncLoad
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Frames an asynchronous load takes at the least, so a loading screen is seen.</summary>
+    /// <summary>Frames an asynchronous load takes, so a loading screen is seen; the scene's preparation is spread over them.</summary>
     public const int AsyncLoadFrames = 24;
 
     readonly Engine engine;
-    readonly Dictionary<int, (string Name, Action<Scene> Build)> catalogue = new();
+    readonly Dictionary<int, (string Name, Action<Scene> Build, IReadOnlyList<LoadStep> Preparation)> catalogue = new();
     Scene? building;
     int? pendingLoad;
     AsyncLoad? asyncLoad;
     int asyncFrames;
+    int stepsDone;
+    float weightDone;
 
     internal SceneManager(Engine engine)
     {
@@ -41,10 +43,15 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => building ?? Active;
 
-    public void Register(int index, string name, Action<Scene> build)
+    /// <summary>
+    /// Adds scene <paramref name="index"/> to the catalogue. <paramref name="preparation"/> is the
+    /// work the scene needs before it is built: an asynchronous load spreads it over its frames and
+    /// reports its progress by it; a load at once runs it all first.
+    /// </summary>
+    public void Register(int index, string name, Action<Scene> build, IReadOnlyList<LoadStep>? preparation = null)
     {
         ArgumentNullException.ThrowIfNull(build);
-        catalogue[index] = (name, build);
+        catalogue[index] = (name, build, preparation ?? Array.Empty<LoadStep>());
     }
 
     public bool Has(int index) => catalogue.ContainsKey(index);
@@ -63,6 +70,8 @@ public sealed class SceneManager
         if (!catalogue.ContainsKey(index)) { engine.ReportError($"no scene {index} in the catalogue"); return load; }
         asyncLoad = load;
         asyncFrames = 0;
+        stepsDone = 0;
+        weightDone = 0f;
         return load;
     }
 
@@ -70,6 +79,7 @@ public sealed class SceneManager
     public void LoadNow(int index)
     {
         if (!catalogue.TryGetValue(index, out var entry)) throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the catalogue");
+        for (int i = 0; i < entry.Preparation.Count; i++) RunStep(entry.Preparation[i]);
         Replace(index, entry.Name, entry.Build);
     }
 
@@ -86,11 +96,12 @@ public sealed class SceneManager
         if (asyncLoad is { } load)
         {
             asyncFrames++;
-            load.Progress = Math.Min(0.9f, 0.9f * asyncFrames / AsyncLoadFrames);
+            var entry = catalogue[load.SceneIndex];
+            load.Progress = 0.9f * Prepare(entry.Preparation);
             if (asyncFrames >= AsyncLoadFrames && pendingLoad is null)
             {
                 asyncLoad = null;
-                var entry = catalogue[load.SceneIndex];
+                for (; stepsDone < entry.Preparation.Count; stepsDone++) RunStep(entry.Preparation[stepsDone]);
                 Replace(load.SceneIndex, entry.Name, entry.Build);
                 load.Progress = 1f;
                 load.IsDone = true;
@@ -102,8 +113,36 @@ public sealed class SceneManager
             pendingLoad = null;
             asyncLoad = null;
             var entry = catalogue[index];
+            for (int i = 0; i < entry.Preparation.Count; i++) RunStep(entry.Preparation[i]);
             Replace(index, entry.Name, entry.Build);
         }
+    }
+
+    /// <summary>
+    /// Runs this frame's share of the preparation: steps until the weight done keeps pace with the
+    /// frames gone by, so the work is spread over the load's frames the same way on every machine.
+    /// Returns the share of the work done (by frames when there is no work).
+    /// </summary>
+    float Prepare(IReadOnlyList<LoadStep> steps)
+    {
+        float frameShare = Math.Min(1f, (float)asyncFrames / AsyncLoadFrames);
+        if (steps.Count == 0) return frameShare;
+        float total = 0f;
+        for (int i = 0; i < steps.Count; i++) total += Math.Max(0f, steps[i].Weight);
+        if (total <= 0f) total = 1f;
+        while (stepsDone < steps.Count && weightDone / total < frameShare - 1e-6f)
+        {
+            RunStep(steps[stepsDone]);
+            weightDone += Math.Max(0f, steps[stepsDone].Weight);
+            stepsDone++;
+        }
+        return stepsDone == steps.Count ? 1f : weightDone / total;
+    }
+
+    void RunStep(LoadStep step)
+    {
+        try { step.Run(); }
+        catch (Exception ex) { engine.ReportError($"preparing '{step.Name}' failed", ex); }
     }
 
     void Replace(int index, string name, Action<Scene> build)

@@ -3,8 +3,6 @@ namespace Tallyshot.Platform.Tweening;
 
 public enum LoopType : byte { None, Restart, PingPong }
 
-public enum Axis : byte { X, Y, Z }
-
 /// <summary>
 /// The settings of one tween request: time, delay, easing curve by name, loop, and the named
 /// operations called on each step and at the end. A value type, so a request allocates nothing.

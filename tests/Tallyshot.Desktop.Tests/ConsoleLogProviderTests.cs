@@ -20,6 +20,16 @@ public class ConsoleLogProviderTests
         Assert.All(seen.Exceptions, Assert.Null);
     }
 
+    [Fact]
+    public void A_quiet_category_stays_off_the_console_while_other_errors_still_show()
+    {
+        var seen = new Recorder();
+        using var console = new ConsoleLogProvider(LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning).AddProvider(seen)), ["Loading"]);
+        console.CreateLogger("Loading").LogError("0.45");
+        console.CreateLogger("Engine").LogError("a real failure");
+        Assert.Equal(["fail a real failure"], seen.Lines);
+    }
+
     static InvalidOperationException Thrown()
     {
         try { throw new InvalidOperationException("boom"); }

@@ -26,6 +26,41 @@ public class GameScreenshotTests
     static bool IsBrick(RlColor c) => c.R > 170 && c.G > 70 && c.G < 150 && c.B < 90;
     static bool IsWhite(RlColor c) => c.R > 235 && c.G > 235 && c.B > 235;
 
+    static bool IsOffMark(RlColor c) => c.R > 200 && c.G < 110 && c.B < 110;
+    static bool IsStar(RlColor c) => c.R > 230 && c.G > 170 && c.G < 225 && c.B < 110;
+
+    [Fact]
+    public void The_menu_shows_the_settings_panel_with_its_three_toggles_when_opened()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = OpenOn(game);
+        var menu = game.Camera.GetComponent<Tallyshot.Game.Menus.MainMenu>()!;
+        GlobalValues.IsSoundOn = false;
+        menu.toggleOffSprites[1]!.SetActive(true);
+        menu.OnClickSettingsBtn();
+        window.DrawFrames(game.Engine, 20);
+        var picture = window.Capture("menu-settings");
+        Assert.Equal(1f, menu.silder!.Transform.LocalScale.Y);
+        // The panel hangs below the gear at the top left: dark, with the red off mark of sound.
+        Assert.True(picture.Where(IsOffMark, 0, 120, 140, 420).Count > 200, $"the sound toggle's off mark in {picture.Path}");
+        Assert.True(picture.Where(IsGreen, 100, 600, 440, 900).Count > 4000, "the start button");
+    }
+
+    [Fact]
+    public void The_rate_us_panel_shows_its_window_and_five_grown_stars()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = OpenOn(game);
+        var menu = game.Camera.GetComponent<Tallyshot.Game.Menus.MainMenu>()!;
+        menu.RateUsPanel();
+        window.DrawFrames(game.Engine, 120);
+        var picture = window.Capture("menu-rate-us");
+        var stars = picture.Where(IsStar, 40, 300, 500, 560);
+        Assert.True(stars.Count > 3000, $"five gold stars in {picture.Path}");
+        Assert.InRange(stars.MeanX, 230, 310);
+        Assert.True(picture.Where(IsWhite, 40, 250, 500, 640).Count > 20000, "the light window");
+    }
+
     [Fact]
     public void A_started_level_shows_red_and_green_numbers_and_bullets_in_flight()
     {

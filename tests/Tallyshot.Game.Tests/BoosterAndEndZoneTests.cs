@@ -14,6 +14,10 @@ public class BoosterAndEndZoneTests
 
     static string Label(SceneObject o) => o.GetComponent<TextLabel3D>()!.Text;
 
+    /// <summary>The token touches nothing, so it runs on up the end zone's ladder instead of crashing into its first row.</summary>
+    static void PassThroughEverything(GameDriver game) =>
+        game.Manager.player.GetComponent<BoxCollider>()!.Enabled = false;
+
     [Fact]
     public void Eight_gates_are_laid_from_z_20_each_10_to_14_beyond_the_last()
     {
@@ -79,6 +83,7 @@ public class BoosterAndEndZoneTests
 
         var first = zone.GetChild(0);
         var second = zone.GetChild(1);
+        PassThroughEverything(game);
         gm.speed = 20f;
         GlobalValues.isStart = true;
         Assert.True(game.RunUntil(() => zone.GetChild(0) != first, 60 * 60));
@@ -100,6 +105,7 @@ public class BoosterAndEndZoneTests
         obstacle.GetComponent<MeshRenderer>()!.Enabled = false;
         obstacle.GetComponent<BoxCollider>()!.Enabled = false;
         obstacle.GetChild(1).Transform.Position = obstacle.GetChild(1).Transform.Position with { Y = 0.1f };
+        PassThroughEverything(game);
         gm.counter = GlobalValues.SpwanLimit;
         gm.speed = 20f;
         GlobalValues.isStart = true;

@@ -123,4 +123,55 @@ public class BulletTests
         Assert.Equal(0, InFlight(bullets));
         Assert.Equal(0, game.Engine.ErrorCount);
     }
+
+    /// <summary>
+    /// Gates can take the bullet speed or the range to nothing or below. Such a shot has no
+    /// flight: it is not fired, no tween starts, nothing is logged as a failure, and the settings
+    /// stay as the gates left them; a flight just long enough still goes.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 15f, false)]
+    [InlineData(-3f, 15f, false)]
+    [InlineData(float.NaN, 15f, false)]
+    [InlineData(18f, 0.2f, false)]
+    [InlineData(18f, 0f, false)]
+    [InlineData(18f, -5.5f, false)]
+    [InlineData(0.01f, 15f, true)]
+    [InlineData(18f, 1f, true)]
+    public void A_shot_with_no_speed_or_no_distance_is_skipped_and_the_settings_keep_their_values(float speed, float range, bool flies)
+    {
+        using var game = Level();
+        var bullets = game.Script<Bullets>();
+        game.Manager.speed = 0f;
+        game.Manager.digits.SetActive(false);
+        game.Manager.boosters.SetActive(false);
+        Bullets.fireSpeed = speed;
+        Bullets.fireRange = range;
+        int reserve = bullets.bulletsReserve.ChildCount;
+        var first = bullets.bulletsReserve.GetChild(0);
+        var places = bullets.pooledObjects.Select(b => b.Transform.Position).ToArray();
+        GlobalValues.isStart = true;
+        int mostInFlight = 0;
+        for (int f = 0; f < 20; f++)
+        {
+            game.Frame();
+            mostInFlight = Math.Max(mostInFlight, InFlight(bullets));
+        }
+        GlobalValues.isStart = false;
+
+        Assert.Equal(flies, mostInFlight > 0);
+        if (!flies)
+        {
+            // No bullet was taken, placed at the muzzle or sent back: the reserve is as it was.
+            Assert.Same(first, bullets.bulletsReserve.GetChild(0));
+            Assert.Equal(places, bullets.pooledObjects.Select(b => b.Transform.Position).ToArray());
+            Assert.Equal(reserve, bullets.bulletsReserve.ChildCount);
+            Assert.All(bullets.pooledObjects, b => Assert.Equal(0, game.Engine.Tweens.CountFor(b)));
+        }
+        Assert.Equal(speed, Bullets.fireSpeed);
+        Assert.Equal(range, Bullets.fireRange);
+        Assert.Equal(0, game.Engine.ErrorCount);
+        foreach (var b in bullets.pooledObjects)
+            Assert.True(float.IsFinite(b.Transform.Position.Z));
+    }
 }

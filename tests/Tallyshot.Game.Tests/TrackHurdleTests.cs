@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Game.Entities;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Scenes;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
@@ -35,6 +36,8 @@ public class TrackHurdleTests
             Assert.True(hurdle.GetComponent<Animator>()!.HasState("Idle"));
             Assert.Same(game.Camera.Transform, h.cam);
             Assert.Same(game.Manager, h.gameManager);
+            Assert.Same(game.Camera.GetComponent<Tallyshot.Game.Menus.MainMenu>(), h.mainMenue);
+            Assert.NotNull(h.mainMenue);
             Assert.True(hurdle.Transform.Position.Z > game.Manager.player.Transform.Position.Z + 20f, "a hurdle starts well ahead of the token");
             for (int g = 0; g < 2; g++)
             {
@@ -53,7 +56,11 @@ public class TrackHurdleTests
     [Fact]
     public void In_a_long_run_every_hurdle_jumps_well_ahead_of_the_token_and_two_never_share_a_place()
     {
-        using var game = TestLevel.Open(seed: 3);
+        using var game = GameDriver.Start(seed: 3);
+        // A long level the token cannot lose: the end zone stays far off and no red block takes its number below 0.
+        GlobalValues.SpwanLimit = 100_000;
+        game.Script<Player>().playerValue = 1_000_000;
+        game.Frames(2);
         var hurdles = Hurdles(game.Engine);
         var last = hurdles.ConvertAll(static h => h.Transform.Position.Z);
         var token = game.Manager.player.Transform;
@@ -62,6 +69,7 @@ public class TrackHurdleTests
         for (int f = 0; f < 60 * 90; f++)
         {
             game.Frame();
+            Assert.True(GlobalValues.isStart, "the run ended");
             for (int i = 0; i < hurdles.Count; i++)
             {
                 float z = hurdles[i].Transform.Position.Z;

@@ -90,6 +90,48 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void An_async_load_spreads_the_preparation_over_its_frames_and_reports_the_share_of_weight_done()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var ran = new List<string>();
+        var steps = new LoadStep[]
+        {
+            new("light", 1f, () => ran.Add("light")),
+            new("heavy", 6f, () => ran.Add("heavy")),
+            new("broken", 1f, () => throw new InvalidOperationException("no such mesh")),
+            new("last", 2f, () => ran.Add("last")),
+        };
+        e.Scenes.Register(0, "Loading", s => new SceneObject("Loader", s));
+        e.Scenes.Register(1, "Game", s => { ran.Add("build"); new SceneObject("Driver", s); }, steps);
+        e.Scenes.LoadNow(0);
+        var load = e.Scenes.LoadAsync(1);
+
+        var seen = new List<float>();
+        while (!load.IsDone && seen.Count < 1000) { e.RunFrame(); if (!load.IsDone) seen.Add(load.Progress); }
+
+        Assert.Equal(["light", "heavy", "last", "build"], ran);
+        Assert.Equal(SceneManager.AsyncLoadFrames - 1, seen.Count);
+        // The progress moves by the weight of the work done: one light step is a tenth (of 0.9),
+        // and the heavy one takes it from a tenth to seven tenths in one frame.
+        Assert.Equal(0.09f, seen[0], 4);
+        Assert.Contains(0.63f, seen);
+        Assert.DoesNotContain(seen, p => p > 0.09f && p < 0.63f);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.Contains(e.LogBook.Snapshot(), l => l.Message.Contains("preparing 'broken' failed"));
+        Assert.Equal(1, e.Scenes.Active.Index);
+    }
+
+    [Fact]
+    public void A_load_at_once_runs_the_whole_preparation_before_the_build()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var ran = new List<string>();
+        e.Scenes.Register(1, "Game", s => ran.Add("build"), [new("a", 1f, () => ran.Add("a")), new("b", 1f, () => ran.Add("b"))]);
+        e.Scenes.LoadNow(1);
+        Assert.Equal(["a", "b", "build"], ran);
+    }
+
+    [Fact]
     public void An_async_load_reports_progress_then_done_and_replaces_the_scene()
     {
         var j = new Journal();

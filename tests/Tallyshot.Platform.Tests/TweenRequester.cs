@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Platform.Tests;

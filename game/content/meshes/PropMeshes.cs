@@ -84,7 +84,7 @@ public static class PropMeshes
             new(0.36f, PedestalHeight, 0f, 1f, white), new(0f, PedestalHeight, 0f, 1f, white),
         ];
         var b = new MeshBuilder();
-        b.AddLathe(Vector3.Zero, Platform.Tweening.Axis.Y, profile, 20, white);
+        b.AddLathe(Vector3.Zero, Platform.Core.Axis.Y, profile, 20, white);
         return b.Build("Pedestal");
     }
 }

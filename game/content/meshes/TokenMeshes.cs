@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform.Rendering;
-using Tallyshot.Platform.Tweening;
+using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Game.Content.Meshes;
 

@@ -37,23 +37,35 @@ internal static class BackgroundTrack
     // Arpeggio per bar, as indexes into the chord plus its octave-raised root; the second bar answers the first.
     static readonly int[][] ArpBars = { new[] { 0, 1, 2, 3, 2, 1, 2, 1 }, new[] { 3, 2, 1, 2, 0, 1, 2, 3 } };
 
+    /// <summary>The chords of the loop: the music is written one chord (two bars) at a time.</summary>
+    public const int ChordCount = 6;
+
     public static AudioClip Generate()
     {
         var b = Synth.Buffer(Length);
-        for (int c = 0; c < Chords.Length; c++)
-        {
-            double chordStart = c * BarsPerChord * Bar;
-            AddPad(b, chordStart, Chords[c]);
-            for (int bar = 0; bar < BarsPerChord; bar++)
-            {
-                double barStart = chordStart + bar * Bar;
-                AddBass(b, barStart, Roots[c]);
-                AddArpeggio(b, barStart, Chords[c], ArpBars[bar]);
-                AddDrums(b, barStart, c * BarsPerChord + bar);
-            }
-        }
-        return new AudioClip("background", Synth.Level(b, 0.4f), Synth.SampleRate);
+        for (int c = 0; c < ChordCount; c++) AddChord(b, c);
+        return Finish(b);
     }
+
+    /// <summary>A silent buffer the length of the loop, for writing the chords into one by one.</summary>
+    public static float[] NewBuffer() => Synth.Buffer(Length);
+
+    /// <summary>Writes chord <paramref name="c"/> (its pad and its two bars of bass, arpeggio and drums) into the loop.</summary>
+    public static void AddChord(float[] b, int c)
+    {
+        double chordStart = c * BarsPerChord * Bar;
+        AddPad(b, chordStart, Chords[c]);
+        for (int bar = 0; bar < BarsPerChord; bar++)
+        {
+            double barStart = chordStart + bar * Bar;
+            AddBass(b, barStart, Roots[c]);
+            AddArpeggio(b, barStart, Chords[c], ArpBars[bar]);
+            AddDrums(b, barStart, c * BarsPerChord + bar);
+        }
+    }
+
+    /// <summary>The written loop, levelled, as the background clip.</summary>
+    public static AudioClip Finish(float[] b) => new("background", Synth.Level(b, 0.4f), Synth.SampleRate);
 
     /// <summary>Each chord note twice, a few cents apart, for a slow chorus shimmer; chords overlap by 0.6 s and cross-fade.</summary>
     static void AddPad(float[] b, double start, int[] chord)

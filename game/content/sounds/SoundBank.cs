@@ -16,7 +16,10 @@ public static class SoundBank
     static readonly Lazy<AudioClip> bullet = new(EffectSounds.BulletTick);
     static readonly Lazy<AudioClip> error = new(EffectSounds.ErrorBuzz);
     static readonly Lazy<AudioClip[]> tiles = new(TileSounds.All);
-    static readonly Lazy<AudioClip> background = new(BackgroundTrack.Generate);
+    static readonly object backgroundLock = new();
+    static AudioClip? background;
+    static float[]? backgroundDraft;
+    static int backgroundChordsWritten;
 
     public static AudioClip Click => click.Value;
     public static AudioClip Coin => coin.Value;
@@ -24,7 +27,31 @@ public static class SoundBank
     public static AudioClip RedPick => redPick.Value;
     public static AudioClip Bullet => bullet.Value;
     public static AudioClip Error => error.Value;
-    public static AudioClip Background => background.Value;
+    public static AudioClip Background
+    {
+        get
+        {
+            lock (backgroundLock)
+            {
+                if (background is null) { while (WriteNextBackgroundChord()) { } background = BackgroundTrack.Finish(backgroundDraft!); backgroundDraft = null; }
+                return background;
+            }
+        }
+    }
+
+    /// <summary>Writes the next chord of the music, so its synthesis can be spread over a loading screen's frames; false once all are written (or the music is made).</summary>
+    public static bool PrepareBackgroundChord()
+    {
+        lock (backgroundLock) return background is null && WriteNextBackgroundChord();
+    }
+
+    static bool WriteNextBackgroundChord()
+    {
+        if (backgroundChordsWritten >= BackgroundTrack.ChordCount) return false;
+        backgroundDraft ??= BackgroundTrack.NewBuffer();
+        BackgroundTrack.AddChord(backgroundDraft, backgroundChordsWritten++);
+        return true;
+    }
 
     /// <summary>The four tile-collide clips, in a fresh array the caller may keep.</summary>
     public static AudioClip[] TileCollide() => (AudioClip[])tiles.Value.Clone();
