@@ -7,7 +7,7 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>Runs the executable with these arguments and writers; returns the exit status (0 done, 1 failed, 2 bad options).</summary>
+    /// <summary>Runs the executable with these arguments and writers; returns the exit status (see <see cref="ExitCodes"/>).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(stdout);
@@ -25,7 +25,17 @@ public static class Program
             stderr.Write(CommandLine.Usage);
             return ExitCodes.BadOptions;
         }
-        using var stop = StopSignal.ListenToProcess();
-        return new DesktopHost(parsed.Options, stdout, stderr, stop).Run();
+        using var stop = StopSignal.ListenToProcess(stderr);
+        try
+        {
+            return new DesktopHost(parsed.Options, stdout, stderr, stop).Run();
+        }
+        catch (Exception ex)
+        {
+            // The host logs its own failures with their stacks; anything that still gets here is
+            // said in one line, never as a stack on the console.
+            stderr.WriteLine($"tallyshot: the game failed: {ex.Message}");
+            return ExitCodes.Failed;
+        }
     }
 }

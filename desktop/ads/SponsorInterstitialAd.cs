@@ -18,6 +18,8 @@ internal sealed class SponsorInterstitialAd : IRewardedInterstitialAd, ISponsorP
 
     public string AdUnitId { get; }
 
+    public bool IsLoaded { get { lock (network.Gate) return !destroyed && !shown; } }
+
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
     public event EventHandler<EventArgs>? OnAdDidPresentFullScreenContent;
     public event EventHandler<EventArgs>? OnAdDidDismissFullScreenContent;

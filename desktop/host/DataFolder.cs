@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Storage;
+
 namespace Tallyshot.Desktop.Host;
 
 /// <summary>
@@ -27,7 +29,13 @@ public static class DataFolder
         return Under(home, ".local", "share", "tallyshot");
     }
 
-    /// <summary>Creates the folder. Null and a reason when that fails: the game then runs with nothing saved.</summary>
+    /// <summary>
+    /// Creates the folder, checks that a file can be written in it, and removes the temp files an
+    /// interrupted run left there. Returns the folder, or null when it cannot be made (the game
+    /// then runs with nothing saved). <paramref name="problem"/> says why nothing can be saved:
+    /// set with a null folder, and also with a folder that exists but cannot be written (it is
+    /// still returned, so the progress in it is read).
+    /// </summary>
     public static string? Prepare(string? folder, out string? problem)
     {
         problem = null;
@@ -39,14 +47,30 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(folder);
-            return folder;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = $"could not create the data folder '{folder}': {ex.Message}";
             return null;
         }
+        if (FileProbe.KindBehind(folder) != FileKind.Folder)
+        {
+            problem = $"the data folder '{folder}' is not a folder";
+            return null;
+        }
+        SafeFile.RemoveStaleTemps(folder);
+        if (SafeFile.Problem(Path.Combine(folder, WriteCheckName)) is { } unwritable)
+        {
+            // The check's own file name says nothing to the player: keep the reason only.
+            const string lead = "cannot be written: ";
+            int at = unwritable.IndexOf(lead, StringComparison.Ordinal);
+            problem = $"the data folder '{folder}' cannot be written: {(at >= 0 ? unwritable[(at + lead.Length)..] : unwritable)}";
+        }
+        return folder;
     }
+
+    /// <summary>The name the write check makes a temp file for (nothing of that name is ever left).</summary>
+    const string WriteCheckName = "write-check";
 
     static string? Under(string? root, params string[] parts) =>
         string.IsNullOrEmpty(root) || !Path.IsPathRooted(root) ? null : Path.Combine([root, .. parts]);

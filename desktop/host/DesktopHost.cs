@@ -8,13 +8,16 @@ using Tallyshot.Game.Menus;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Analytics;
+using Tallyshot.Platform.Storage;
 
 namespace Tallyshot.Desktop.Host;
 
 /// <summary>
-/// One run of the desktop executable: finds the data folder, sets up the console and file log,
-/// starts the game, runs it in a window or headless, and at exit saves the preferences and
-/// writes what the command line asked for (screenshot, scene dump, summary line).
+/// One run of the desktop executable: checks the files the command line names, finds the data
+/// folder, sets up the console and file log, starts the game, runs it in a window or headless,
+/// and at exit saves the preferences and writes what the command line asked for (screenshot,
+/// scene dump, summary line). What could not be saved is said: once in the window (the toast),
+/// in the summary line, on the console and in the exit status.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -22,6 +25,9 @@ public sealed class DesktopHost
     readonly TextWriter stdout;
     readonly TextWriter stderr;
     readonly StopSignal stop;
+    string? dataProblem;
+    string? logProblem;
+    FileAnalytics? analytics;
 
     public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
     {
@@ -41,11 +47,17 @@ public sealed class DesktopHost
     public int Run()
     {
         long seed = options.Seed ?? DateTime.UtcNow.Ticks;
-        string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out string? dataProblem);
+        // A file that cannot be written is found now, not after the whole run.
+        if ((OutputProblem("--dump", options.Dump) ?? OutputProblem("--screenshot", options.Screenshot)) is { } bad)
+        {
+            stderr.WriteLine($"tallyshot: {bad}");
+            stderr.Flush();
+            return ExitCodes.BadOptions;
+        }
+        string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out dataProblem);
         using var console = options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
             : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
-        string? logProblem = null;
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
@@ -70,7 +82,7 @@ public sealed class DesktopHost
         var log = engine.CreateLogger("Host");
         try
         {
-            if (dataProblem is not null) log.LogError("{Problem}; playing with nothing saved", dataProblem);
+            if (dataProblem is not null) log.LogError("{Problem}; playing on with nothing saved", dataProblem);
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
             log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
                 seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
@@ -79,6 +91,7 @@ public sealed class DesktopHost
         }
         catch (Exception ex)
         {
+            stop.Seen();
             // A fault outside the frames (setting up a service, closing the window): say so plainly, keep the details in the log.
             log.LogCritical(ex, "the game failed");
             return Fail($"the game failed: {ex.Message} (details in the log)");
@@ -100,7 +113,8 @@ public sealed class DesktopHost
         engine.Services.Set(options);
         engine.Services.Set(Overlays);
         SponsorInstall.Install(engine, options.Ads, options.Headless ? null : Overlays);
-        engine.Services.Set<IAnalytics>(new FileAnalytics(engine.Options.DataFolder, engine.CreateLogger("Analytics")));
+        analytics = new FileAnalytics(engine.Options.DataFolder, engine.CreateLogger("Analytics"), openAppend: SafeFile.OpenAppend);
+        engine.Services.Set<IAnalytics>(analytics);
         engine.Services.Set<IHaptics>(new LoggingHaptics(engine.CreateLogger("Haptics")));
     }
 
@@ -112,7 +126,9 @@ public sealed class DesktopHost
         if (!options.Headless)
         {
             window = WindowLoop.Open(engine, options.Fps, Overlays, out string? problem);
-            if (window is null) return Fail(problem!);
+            if (window is null) { stop.Seen(); return Fail(problem!); }
+            var notice = new SaveNotice();
+            control.AfterFrame = () => notice.Update(SavingTrouble(engine));
         }
 
         try
@@ -125,6 +141,7 @@ public sealed class DesktopHost
                 : window.Run(control, options.Screenshot, out screenshotSaved);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             clock.Stop();
+            stop.Seen();
             log.LogInformation("ran {Frames} frames in {Seconds:0.000} s ({Rate:0} frames/s), {Bytes} bytes allocated by the frame loop",
                 frames, clock.Elapsed.TotalSeconds, frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), allocated);
             if (stop.Requested) log.LogInformation("stopping on request");
@@ -135,10 +152,17 @@ public sealed class DesktopHost
 
             engine.Shutdown();
             if (options.Dump is not null && !WriteDump(engine, options.Dump, log)) code = ExitCodes.Failed;
+            var notSaved = NotSaved(engine);
             if (options.Summary)
             {
-                stdout.WriteLine(RunSummary.Line(engine, frames, allocated));
+                stdout.WriteLine(RunSummary.Line(engine, frames, allocated, notSaved));
                 stdout.Flush();
+            }
+            if (notSaved.Count > 0)
+            {
+                stderr.WriteLine($"tallyshot: played on, but could not save: {string.Join(", ", notSaved)} (see the log)");
+                stderr.Flush();
+                if (code == ExitCodes.Ok) code = ExitCodes.NotSaved;
             }
             return code;
         }
@@ -146,6 +170,36 @@ public sealed class DesktopHost
         {
             window?.Dispose();
         }
+    }
+
+    /// <summary>Why a file named on the command line cannot be written, or null; leftovers of an interrupted write to it are removed first.</summary>
+    static string? OutputProblem(string option, string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            SafeFile.RemoveStaleTemps(Path.GetDirectoryName(full)!, Path.GetFileName(full));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option}: '{path}' is not a usable path";
+        }
+        return SafeFile.Problem(path) is { } problem ? $"{option}: {problem}" : null;
+    }
+
+    /// <summary>Something the game keeps cannot be saved at the moment (checked after every frame in the window, for the notice).</summary>
+    bool SavingTrouble(Engine engine) =>
+        dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 };
+
+    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log".</summary>
+    List<string> NotSaved(Engine engine)
+    {
+        var names = new List<string>();
+        if (dataProblem is not null || engine.Prefs.SaveFailing) names.Add("preferences");
+        if (analytics is { FailedWrites: > 0 } || (analytics is { FilePath: null, EventCount: > 0 })) names.Add("analytics");
+        if (logProblem is not null) names.Add("log");
+        return names;
     }
 
     bool WriteDump(Engine engine, string path, ILogger log)

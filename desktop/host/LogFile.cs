@@ -3,6 +3,7 @@ using Serilog;
 using Serilog.Core;
 using Serilog.Events;
 using Serilog.Extensions.Logging;
+using Tallyshot.Platform.Storage;
 using ILogger = Microsoft.Extensions.Logging.ILogger;
 
 namespace Tallyshot.Desktop.Host;
@@ -82,12 +83,17 @@ public sealed class LogFile : ILoggerProvider
     /// <summary>
     /// The file sink opens its file only at the first line and keeps quiet when it cannot, so the
     /// folder is made and tried here, where a failure can still be reported: an existing log is
-    /// opened for appending, or a file of that name is created and removed again.
+    /// opened for appending, or a file of that name is created and removed again. Only a plain
+    /// file is ever opened: a FIFO there would hang the start, and a link or a device would send
+    /// the log somewhere that is not the game's own.
     /// </summary>
     static void CheckWritable(string path)
     {
         var folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var kind = FileProbe.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException($"there is a {FileProbe.Describe(kind)} there, not a log file");
         if (File.Exists(path))
         {
             using var existing = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);

@@ -15,6 +15,8 @@ internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopS
     /// <summary>Runs before each frame, after the built-in player: tests slow the loop with it, or play a part.</summary>
     public Action<Tallyshot.Platform.Engine>? BeforeFrame { get; } = beforeFrame;
     public StopSignal Stop { get; } = stop;
+    /// <summary>Called after every frame (the window's notices); set once, so nothing is allocated per frame.</summary>
+    public Action? AfterFrame { get; set; }
     /// <summary>Set when the loop gave up after too many failed frames.</summary>
     public bool GaveUp { get; private set; }
 

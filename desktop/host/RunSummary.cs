@@ -10,7 +10,8 @@ public static class RunSummary
 {
     /// <param name="frames">Frames the loop ran.</param>
     /// <param name="allocatedBytes">Managed bytes the frame loop allocated (start-up not counted).</param>
-    public static string Line(Engine engine, int frames, long allocatedBytes)
+    /// <param name="notSaved">What could not be saved ("preferences", "analytics", "log"); empty when everything was.</param>
+    public static string Line(Engine engine, int frames, long allocatedBytes, IReadOnlyList<string>? notSaved = null)
     {
         var status = GameStatus.Read(engine);
         using var buffer = new MemoryStream();
@@ -28,6 +29,9 @@ public static class RunSummary
             w.WriteNumber("objects", engine.LiveObjectCount);
             w.WriteNumber("errors", engine.ErrorCount);
             w.WriteNumber("allocatedBytes", allocatedBytes);
+            w.WriteStartArray("notSaved");
+            if (notSaved is not null) foreach (var name in notSaved) w.WriteStringValue(name);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

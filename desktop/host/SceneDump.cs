@@ -5,6 +5,7 @@ using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Physics;
 using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Storage;
 using Tallyshot.Platform.UI;
 
 namespace Tallyshot.Desktop.Host;
@@ -19,14 +20,8 @@ public static class SceneDump
 {
     const int Decimals = 4;
 
-    /// <summary>Writes the snapshot to <paramref name="path"/>, creating its folder.</summary>
-    public static void WriteFile(Engine engine, string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        Write(engine, stream);
-    }
+    /// <summary>Writes the snapshot to <paramref name="path"/> through the safe writer (its folder is made; a pipe, device or folder there is refused).</summary>
+    public static void WriteFile(Engine engine, string path) => SafeFile.Write(path, stream => Write(engine, stream));
 
     public static void Write(Engine engine, Stream stream)
     {

@@ -106,6 +106,7 @@ internal sealed class WindowLoop : IDisposable
                 if (capture) { captured = true; saved = ok; }
                 engine.EndFrame();
                 audio.Update();
+                control.AfterFrame?.Invoke();
                 control.FrameSucceeded();
             }
             catch (Exception ex)

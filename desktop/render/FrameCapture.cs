@@ -1,5 +1,6 @@
 using Raylib_cs;
 using StbImageWriteSharp;
+using Tallyshot.Platform.Storage;
 
 namespace Tallyshot.Desktop.Render;
 
@@ -40,7 +41,7 @@ internal sealed class FrameCapture : IDisposable
 
     public bool HasFrame => hasFrame;
 
-    /// <summary>Writes the kept frame as an opaque PNG: to a temporary file first, then renamed, so a reader never sees half a picture.</summary>
+    /// <summary>Writes the kept frame as an opaque PNG through the safe writer: a reader never sees half a picture, and only a regular file (or nothing) is replaced.</summary>
     public unsafe void WritePng(string path)
     {
         if (!hasFrame) throw new InvalidOperationException("no frame has been drawn yet");
@@ -64,16 +65,7 @@ internal sealed class FrameCapture : IDisposable
                     rgb[o + x * 3 + 2] = row[x * 4 + 2];
                 }
             }
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = full + ".tmp";
-            using (var stream = File.Create(temp))
-            {
-                new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, stream);
-                stream.Flush(true);
-            }
-            File.Move(temp, full, overwrite: true);
+            SafeFile.Write(path, stream => new ImageWriter().WritePng(rgb, w, h, ColorComponents.RedGreenBlue, stream));
         }
         finally
         {

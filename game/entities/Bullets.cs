@@ -15,9 +15,10 @@ namespace Tallyshot.Game.Entities;
 /// </summary>
 public sealed class Bullets : Script
 {
-    public static float fireRate = 0.25f;
-    public static float fireRange = 15f;
-    public static float fireSpeed = 18f;
+    // The settings themselves are shared (the level driver resets and upgrades them); these are the guns' names for them.
+    public static float fireRate { get => FiringSettings.fireRate; set => FiringSettings.fireRate = value; }
+    public static float fireRange { get => FiringSettings.fireRange; set => FiringSettings.fireRange = value; }
+    public static float fireSpeed { get => FiringSettings.fireSpeed; set => FiringSettings.fireSpeed = value; }
 
     public List<SceneObject> pooledObjects = new();
     public int amountToPool = 20;
@@ -26,15 +27,8 @@ public sealed class Bullets : Script
     public Transform bulletsReserve = null!;
     public Transform poolFiredBullets = null!;
 
-    static Bullets() => ProcessState.RegisterReset(nameof(Bullets), ResetFiringSettings);
-
     /// <summary>The firing settings a new process starts with.</summary>
-    public static void ResetFiringSettings()
-    {
-        fireRate = 0.25f;
-        fireRange = 15f;
-        fireSpeed = 18f;
-    }
+    public static void ResetFiringSettings() => FiringSettings.Reset();
 
     protected override void OnStart()
     {

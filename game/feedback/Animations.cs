@@ -71,7 +71,7 @@ public sealed class Animations : Script
         for (int i = 0; i < 5; i++)
         {
             yield return Wait.EndOfFrame;
-            GlobalValues.StartScore += 1;
+            GlobalValues.AddToScore(1);
             scoreText.Text = NumberNames.NumberText(GlobalValues.StartScore);
         }
     }

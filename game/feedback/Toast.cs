@@ -47,6 +47,9 @@ public sealed class Toast : Script
         Transform.SetAsLastSibling();
     }
 
+    /// <summary>Whether a live toast is registered (the game scene has reached its first frame), so <see cref="Show"/> is seen.</summary>
+    public static bool IsReady => instance is { } toast && IsLive(toast);
+
     /// <summary>Shows <paramref name="s"/> on the registered toast for <paramref name="duration"/> real seconds; only logs when no live toast is registered.</summary>
     public static void Show(string s, int duration)
     {

@@ -11,6 +11,7 @@ public static class GameSetup
     public static Engine StartProcess(EngineOptions options, int firstScene = SceneIndex.Loading)
     {
         var engine = Engine.Start(options);
+        engine.Prefs.RequireAtLeast(GlobalValues.StoredLimits);
         GameScenes.Register(engine);
         engine.Scenes.LoadNow(firstScene);
         return engine;

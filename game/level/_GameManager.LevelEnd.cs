@@ -1,9 +1,32 @@
+using System.Numerics;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Services;
 using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.Tweening;
+using Tallyshot.Platform.UI;
+
 namespace Tallyshot.Game.Level;
 
-// The level end's reward slider: where its pointer stands sets the extra coins a video would pay.
+// The level end: the win panel with its reward slider, the payout counted into the balance, the
+// rewarded video for the slider's extra coins, the lose panel with its retry, and the reload with
+// the progression written.
 public sealed partial class _GameManager
 {
+    /// <summary>What every rewarded offer shows when no ad can be put on screen.</summary>
+    public const string NoAdMessage = "Ad not Available !";
+
+    // Set once the player has picked a way off the end panel (a reward option or retry): a second
+    // press — a double click on "no thanks" would count the payout twice and raise the level by 2 —
+    // is ignored. A rewarded video that is unavailable or closed early gives the choice back.
+    bool endChoiceMade;
+    // Set once a reload has been asked for in this level, so the progression is written once.
+    bool reloadRequested;
+
+    /// <summary>Whether the end panel's choice is taken (its choice buttons take no presses meanwhile).</summary>
+    public bool EndChoiceMade => endChoiceMade;
+
     /// <summary>Extra coins by the slider pointer's local x: the lower bound of each band is included.</summary>
     public static int RewardForPointer(float x) =>
         x < -234f ? 10 : x < -120f ? 20 : x < -3f ? 30 : x < 30f ? 40 : x < 220f ? 50 : 60;
@@ -15,24 +38,213 @@ public sealed partial class _GameManager
         addCoins = RewardForPointer(sliderPanel.GetChild(0).Transform.LocalPosition.X);
         if (endVideoRewardText is not null) endVideoRewardText.Text = NumberNames.NumberText(addCoins);
     }
-}
 
-// How a run ends, as the token reports it: won at the finish or against an end obstacle, lost
-// when its number fell below zero. Both stop the run; the panels that follow show here.
-public sealed partial class _GameManager
-{
-    /// <summary>The level is won: the win panel and the end panel show.</summary>
+    /// <summary>The level is won: the end panel grows in with the reward slider, and "no thanks" with the payout appears 3 s later.</summary>
     public void DisplayWinPanel()
     {
-        winPanel?.SetActive(true);
-        levelEndPanel?.SetActive(true);
+        if (winPanel is null || levelEndPanel is null) { Log.LogGameError("there is no win panel to show"); return; }
+        winPanel.SetActive(true);
+        levelEndPanel.SetActive(true);
+        animations?.ScaleEndPanel(levelEndPanel, winPanel, sliderPanel);
+        if (noThanksBtn is null) return;
+        animations?.ScaleButton(noThanksBtn, 3f, new Vector3(0.9f), 0.8f, "linear");
+        var label = noThanksBtn.ChildCount > 0 ? noThanksBtn.GetChild(0).GetComponent<Label>() : null;
+        if (label is not null) label.Text = NumberNames.NumberText(coins);
     }
 
-    /// <summary>The level is lost: the run stops and the end panel shows with the lose panel.</summary>
+    /// <summary>Takes the level's payout only: the reward button shrinks away and the coins fly to the balance.</summary>
+    public void OnClickNoThanksButton()
+    {
+        if (!TakeEndChoice()) return;
+        ButtonFeedback();
+        if (rewardBtn is not null) animations?.ScaleButton(rewardBtn, 0f, Vector3.Zero, 1f, "linear");
+        GameServices.DesignEvent(Engine, "LevelComplete", GlobalValues.Level);
+        FlyLevelCoins(nameof(MoveToScorePanel));
+        PauseSlider();
+    }
+
+    /// <summary>Asks for a rewarded video for the payout plus the slider's extra; the slider stays where it stopped.</summary>
+    public void OnClickRewardButton()
+    {
+        if (!TakeEndChoice()) return;
+        ButtonFeedback();
+        GameServices.DesignEvent(Engine, "LevelComplete", GlobalValues.Level);
+        PauseSlider();
+        if (!Ads_Script.ShowRewardedVideoAdOrFalse())
+        {
+            Toast.Show(NoAdMessage, 2);
+            GiveEndChoiceBack();
+            return;
+        }
+        // Unsubscribed first: an earlier request whose ad never reported must not be paid twice.
+        AdsDemoScript.VideoDone -= CheckRewardDoubleCoins;
+        AdsDemoScript.VideoDone += CheckRewardDoubleCoins;
+    }
+
+    /// <summary>The video's outcome: on a reward the doubled payout flies in; an early close gives the choice back.</summary>
+    public void CheckRewardDoubleCoins(bool isDone)
+    {
+        AdsDemoScript.VideoDone -= CheckRewardDoubleCoins;
+        if (!isDone) { GiveEndChoiceBack(); return; }
+        if (noThanksBtn is not null) animations?.ScaleButton(noThanksBtn, 0f, Vector3.Zero, 1f, "linear");
+        FlyLevelCoins(nameof(MoveToScorePanelAfterAd));
+    }
+
+    /// <summary>The end panel's coins fly to the score panel and the payout counts up.</summary>
+    public void MoveToScorePanel()
+    {
+        FlyCoinsToScorePanel();
+        StartRoutine(IncraseScore(), nameof(IncraseScore));
+    }
+
+    /// <summary>As <see cref="MoveToScorePanel"/>, counting up the payout and the slider's extra.</summary>
+    public void MoveToScorePanelAfterAd()
+    {
+        FlyCoinsToScorePanel();
+        StartRoutine(DoubleTheScore(), nameof(DoubleTheScore));
+    }
+
+    /// <summary>Counts the payout into the balance in steps of 5, one a frame, landing exactly on it; then the next level loads.</summary>
+    public IEnumerator<Wait> IncraseScore()
+    {
+        SoundController.instance?.CoinSound();
+        int limit = GlobalValues.StartScore + coins;
+        yield return Wait.ForSeconds(0.4f);
+        foreach (var w in CountUpTo(limit)) yield return w;
+        CallLater(nameof(ReloadOnSuccess), 0.4f);
+    }
+
+    /// <summary>Counts the payout and the slider's extra into the balance, then loads the next level at once.</summary>
+    public IEnumerator<Wait> DoubleTheScore()
+    {
+        int limit = GlobalValues.StartScore + coins + addCoins;
+        SoundController.instance?.CoinSound();
+        yield return Wait.ForSeconds(0.6f);
+        foreach (var w in CountUpTo(limit)) yield return w;
+        ReloadOnSuccess();
+    }
+
+    // Steps of 5 while they stay within the limit, one a frame, then what remains. The last step
+    // of 5 stays on the label for a frame before the remainder is added, so every step is seen.
+    IEnumerable<Wait> CountUpTo(int limit)
+    {
+        int i = GlobalValues.StartScore;
+        int last = i;
+        while (i <= limit)
+        {
+            GlobalValues.StartScore = i;
+            last = i;
+            yield return Wait.EndOfFrame;
+            ShowBalance();
+            i += 5;
+        }
+        int remain = limit - last;
+        if (remain != 0) yield return Wait.EndOfFrame;
+        GlobalValues.StartScore += remain;
+        ShowBalance();
+        yield return Wait.EndOfFrame;
+    }
+
+    /// <summary>Writes the progression of a won level and loads the next; the fire rate starts again at 0.25.</summary>
+    public void ReloadOnSuccess()
+    {
+        if (!TakeReload()) return;
+        GlobalValues.Level += 1;
+        GlobalValues.SpwanLimit += 1;
+        GlobalValues.EndingPosition += 8;
+        FiringSettings.fireRate = FiringSettings.StartRate;
+        Engine.Scenes.Load(SceneIndex.Game);
+    }
+
+    /// <summary>The level is lost: the run stops and the end panel grows in with the lose panel.</summary>
     public void DisplayLosePanel()
     {
         GlobalValues.isStart = false;
-        levelEndPanel?.SetActive(true);
-        losePanel?.SetActive(true);
+        if (losePanel is null || levelEndPanel is null || winPanel is null) { Log.LogGameError("there is no lose panel to show"); return; }
+        levelEndPanel.SetActive(true);
+        losePanel.SetActive(true);
+        animations?.ScaleEndPanel(levelEndPanel, winPanel, sliderPanel);
     }
+
+    /// <summary>Retry from the lose panel.</summary>
+    public void OnClickTryAgainButton()
+    {
+        if (!TakeEndChoice()) return;
+        ButtonFeedback();
+        GameServices.DesignEvent(Engine, "LevelFail", GlobalValues.Level);
+        ReloadOnFail();
+    }
+
+    /// <summary>Loads the level again with the progression unchanged; without a lose-panel upgrade the firing starts from 0.2, 15 and 18.</summary>
+    public void ReloadOnFail()
+    {
+        if (!TakeReload()) return;
+        if (!isBoosted)
+        {
+            FiringSettings.fireRate = 0.2f;
+            FiringSettings.fireRange = FiringSettings.StartRange;
+            FiringSettings.fireSpeed = FiringSettings.StartSpeed;
+        }
+        Engine.Scenes.Load(SceneIndex.Game);
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    static void ButtonFeedback()
+    {
+        SoundController.instance?.Haptics();
+        SoundController.instance?.ClickSound();
+    }
+
+    bool TakeEndChoice()
+    {
+        if (endChoiceMade) return false;
+        endChoiceMade = true;
+        SetEndChoicesUsable(false);
+        return true;
+    }
+
+    void GiveEndChoiceBack()
+    {
+        if (reloadRequested) return;
+        endChoiceMade = false;
+        SetEndChoicesUsable(true);
+    }
+
+    void SetEndChoicesUsable(bool usable)
+    {
+        var group = levelEndPanel?.GetComponent<UIGroup>();
+        if (group is not null) group.Interactable = usable;
+    }
+
+    bool TakeReload()
+    {
+        if (reloadRequested) return false;
+        reloadRequested = true;
+        return true;
+    }
+
+    void PauseSlider()
+    {
+        if (sliderPanel is { ChildCount: > 0 }) Engine.Tweens.Pause(sliderPanel.GetChild(0));
+    }
+
+    // The end panel's coin images grow in; when they have, the named operation sends them on.
+    void FlyLevelCoins(string then)
+    {
+        if (animatedCoins is null) { Engine.Calls.Invoke(SceneObject, then); return; }
+        animatedCoins.SetActive(true);
+        Engine.Tweens.Scale(animatedCoins, Vector3.One, new TweenArgs(0.5f) { Ease = "linear", OnComplete = then, CompleteTarget = SceneObject });
+    }
+
+    void FlyCoinsToScorePanel()
+    {
+        if (animatedCoins is null || CoinTarget is not { } target) return;
+        var to = target.Transform.Position;
+        for (int i = 0; i < animatedCoins.ChildCount; i++)
+            Engine.Tweens.Move(animatedCoins.GetChild(i), to, new TweenArgs(0.5f) { Delay = Random.Range(0.1f, 0.4f), Ease = "linear" });
+    }
+
+    /// <summary>The point on the score panel that flying coins head for (its child 1).</summary>
+    SceneObject? CoinTarget => scorePanel is { ChildCount: > 1 } ? scorePanel.GetChild(1) : null;
 }

@@ -28,7 +28,7 @@ public static partial class GameScene
     /// </summary>
     public static readonly IReadOnlyList<Type> UpdateOrder =
     [
-        typeof(InputController), typeof(TouchControl), typeof(Toast),
+        typeof(InputController), typeof(TouchControl), typeof(Toast), typeof(PressPulse),
         typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(MainMenu), typeof(Player),
         typeof(MoveHurdles), typeof(Rotate), typeof(FollowTransform), typeof(SoundController), typeof(Ads),
     ];
@@ -89,6 +89,7 @@ public static partial class GameScene
         var levelLabel = BuildInterface(gm, canvas);
         BuildMenu(camera.AddComponent<MainMenu>(), gm, canvas, levelLabel);
         BuildPlayerContacts(scene, gm);
+        BuildPanels(gm, canvas);
         Toast.Build(canvas);
     }
 }

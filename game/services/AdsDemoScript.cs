@@ -125,9 +125,14 @@ public sealed class AdsDemoScript : Script
         return ShowRewardedInterstitialAd();
     }
 
+    /// <remarks>
+    /// A referenced interstitial that was destroyed (the reward callback destroys whichever one is
+    /// referenced, often the fresh one) or already presented counts as none: asked to show, it
+    /// would answer true, show nothing and never report, and the offer would wait for ever.
+    /// </remarks>
     public bool ShowRewardedInterstitialAd()
     {
-        if (rewardedInterstitialAd is not null)
+        if (rewardedInterstitialAd is { IsLoaded: true })
         {
             rewardedInterstitialAd.Show(reward => RunOnMainThread(() => userEarnedRewardCallback(reward)));
             return true;
@@ -153,9 +158,11 @@ public sealed class AdsDemoScript : Script
 
     public void RewardAdOpened(object? sender, EventArgs args) => Info("HandleRewardBasedVideoOpened event received");
 
+    /// <summary>A video that could not be shown reports false, like a close, so the offer that asked for it is not left waiting.</summary>
     public void RewardAdFailedToShow(object? sender, AdErrorEventArgs args)
     {
         isRewardVideoFailedToLeadandDisplay = true;
+        RaiseVideoDone(false);
         Info("HandleRewardBasedVideoStarted event received");
     }
 
@@ -184,9 +191,11 @@ public sealed class AdsDemoScript : Script
         Info("Rewarded By InterstitialRewarded");
     }
 
+    /// <summary>An interstitial that could not be presented reports false, like a dismissal, so the offer is not left waiting.</summary>
     public void HandleAdFailedToPresent(object? sender, AdErrorEventArgs args)
     {
         isRewardInterstitialFailedToLeadandDisplay = true;
+        RaiseVideoDone(false);
         Info("Rewarded interstitial ad has failed to present.");
     }
 

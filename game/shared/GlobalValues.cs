@@ -43,6 +43,28 @@ public static class GlobalValues
     public static int SpwanLimit { get => Prefs.GetInt("spwanLimit", 4); set => Prefs.SetInt("spwanLimit", value); }
     public static int EndingPosition { get => Prefs.GetInt("EndingPosition", 100); set => Prefs.SetInt("EndingPosition", value); }
 
+    /// <summary>
+    /// The least value play can produce for each stored whole number (each key's default, from
+    /// which play only counts up). A stored value below it cannot come from play — a hand-edited
+    /// or damaged file — and is taken as a damaged key at start: its default is used.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Key, int Least)> StoredLimits =
+        [("level", 1), ("score", 0), ("spwanLimit", 4), ("EndingPosition", 100)];
+
+    /// <summary>Adds coins to the balance (or takes them, when negative); the balance stops at the integer limits instead of wrapping round.</summary>
+    public static void AddToScore(int coins) => StartScore = Plus(StartScore, coins);
+
+    /// <summary>A won level's progression: the level, the spawn allowance and the end position rise by 1, 1 and 8, stopping at the integer limit instead of wrapping round.</summary>
+    public static void AdvanceLevel()
+    {
+        Level = Plus(Level, 1);
+        SpwanLimit = Plus(SpwanLimit, 1);
+        EndingPosition = Plus(EndingPosition, 8);
+    }
+
+    /// <summary>A sum that saturates at the integer limits.</summary>
+    public static int Plus(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     // The switches are stored as integers: 1 for on, 0 for off; any other non-zero value reads as on.
     public static bool IsMusicOn { get => Prefs.GetInt("isMusicOn", 1) != 0; set => Prefs.SetInt("isMusicOn", value ? 1 : 0); }
     public static bool IsSoundOn { get => Prefs.GetInt("isSoundOn", 1) != 0; set => Prefs.SetInt("isSoundOn", value ? 1 : 0); }

@@ -8,18 +8,20 @@ namespace Tallyshot.Platform.Storage;
 /// <summary>
 /// Integers and floats by key: the player's progress and settings. Values live in memory (a set
 /// is seen by the next get) and are written to <c>prefs.json</c> in the data folder at the end of
-/// a frame in which something changed, and at exit. The write is atomic: a temp file in the same
-/// folder is written, flushed to disk and renamed over the old file, so a crash mid-save leaves
-/// the old file whole. A damaged file never stops the game: it is kept beside the new one as
+/// a frame in which something changed, and at exit, through <see cref="SafeFile"/>: a crash
+/// mid-save leaves the old file whole, and a link or a stranger's file is never written through.
+/// A damaged file never stops the game: it is kept beside the new one as
 /// <c>prefs.json.corrupt</c>, one error is logged, and play goes on with the values that could be
-/// read. A folder that cannot be written keeps the values in memory with one logged error, and
-/// the next change tries again.
+/// read. Only a regular file is read, never more than <see cref="MaxFileBytes"/>; a pipe, device,
+/// folder or link to one in its place is moved aside like a damaged file. A folder that cannot be
+/// written keeps the values in memory with one logged error, and the next change tries again.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
     public const string CorruptSuffix = ".corrupt";
-    public const string TempSuffix = ".tmp";
+    /// <summary>The temp name earlier versions wrote through (<c>prefs.json.tmp</c>); a leftover one is removed, never read.</summary>
+    public const string LegacyTempSuffix = ".tmp";
     public const int FormatVersion = 1;
 
     /// <summary>Files larger than this are not preferences (the real file is a few hundred bytes).</summary>
@@ -35,6 +37,9 @@ public sealed class PreferencesStore
     bool dirty;
     bool saveFailing;
     bool waitForChange;
+    /// <summary>The file as read at start, kept until the game's value limits have been checked (a value out of range makes it a damaged file to keep aside).</summary>
+    byte[]? loadedBytes;
+    bool keptAside;
 
     public PreferencesStore(string? folder, ILogger log)
     {
@@ -50,7 +55,6 @@ public sealed class PreferencesStore
     /// <summary>Where the preferences are saved, or none for a store in memory only.</summary>
     public string? FilePath { get; }
     public string? CorruptPath => FilePath is null ? null : FilePath + CorruptSuffix;
-    internal string? TempPath => FilePath is null ? null : FilePath + TempSuffix;
 
     /// <summary>Something changed since the last successful save.</summary>
     public bool IsDirty => dirty;
@@ -119,18 +123,9 @@ public sealed class PreferencesStore
     public bool Save()
     {
         if (FilePath is null) { dirty = false; return true; }
-        string tmp = TempPath!;
         try
         {
-            Directory.CreateDirectory(Folder!);
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(tmp);
-            File.Move(tmp, FilePath, overwrite: true);
+            SafeFile.Write(FilePath, Serialize(), BeforeRename);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
         {
@@ -187,63 +182,115 @@ public sealed class PreferencesStore
 
     void Load(string path)
     {
+        RemoveLeftovers(path);
         var problems = new List<string>();
-        bool isFolder = false;
+        var kind = FileProbe.KindOf(path);
+        var behind = kind == FileKind.Link ? FileProbe.KindBehind(path) : kind;
         byte[]? bytes = null;
-        try
+        switch (behind)
         {
-            if (Directory.Exists(path)) { isFolder = true; problems.Add("a folder is in its place"); }
-            else if (!File.Exists(path)) return; // never saved yet: defaults
-            else bytes = ReadLimited(path, problems);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            problems.Add("it cannot be read (" + ex.Message + ")");
+            case FileKind.Missing:
+                return; // never saved yet (or a link to nothing, which the first save replaces): defaults
+            case FileKind.Regular:
+                try
+                {
+                    bytes = SafeFile.ReadBounded(path, MaxFileBytes, out bool tooLarge);
+                    if (tooLarge) { problems.Add($"it is larger than {MaxFileBytes} bytes"); bytes = null; }
+                }
+                catch (IOException ex) { problems.Add("it cannot be read (" + ex.Message + ")"); }
+                catch (Exception ex) when (ex is UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+                {
+                    problems.Add("it cannot be read (" + ex.Message + ")");
+                }
+                break;
+            case FileKind.Folder when kind == FileKind.Folder:
+                problems.Add("a folder is in its place");
+                break;
+            default:
+                problems.Add(kind == FileKind.Link
+                    ? $"it is a link to {FileProbe.Describe(behind)}, not to a regular file"
+                    : $"it is {FileProbe.Describe(behind)}, not a regular file");
+                break;
         }
 
-        if (bytes is not null) Parse(bytes, problems);
+        if (bytes is not null) Parse(bytes, problems, path);
+        loadedBytes = bytes;
         if (problems.Count == 0) return;
 
-        string? kept = KeepDamagedFile(path, isFolder, bytes is not null);
+        string? kept = KeepDamagedFile(path, bytes);
         // The damaged file is kept aside, so write a clean one with what could be read.
         if (kept is not null) dirty = true;
         log.LogError("Preferences file '{Path}' is damaged: {Problems}. {Kept} value(s) kept, the rest start from defaults; {Backup}",
-            path, Describe(problems), Count, kept is null ? "the damaged file could not be copied aside" : "the damaged file is kept as '" + kept + "'");
+            path, Describe(problems), Count, kept is null ? "the damaged file could not be moved or copied aside and is left alone" : "the damaged file is kept as '" + kept + "'");
     }
 
-    static byte[]? ReadLimited(string path, List<string> problems)
+    /// <summary>Removes what an interrupted save left: this writer's temp files for the file and its copy aside, and the temp name earlier versions used (a file or a link, never what a link points to).</summary>
+    static void RemoveLeftovers(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > MaxFileBytes) { problems.Add($"it is too large ({fs.Length} bytes)"); return null; }
-        var bytes = new byte[fs.Length];
-        int read = 0;
-        while (read < bytes.Length)
+        string folder = Path.GetDirectoryName(path)!;
+        SafeFile.RemoveStaleTemps(folder, FileName);
+        SafeFile.RemoveStaleTemps(folder, FileName + CorruptSuffix);
+        string legacy = path + LegacyTempSuffix;
+        if (FileProbe.KindOf(legacy) is FileKind.Regular or FileKind.Link)
         {
-            int n = fs.Read(bytes, read, bytes.Length - read);
-            if (n == 0) break;
-            read += n;
+            try { File.Delete(legacy); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* left for the next start */ }
         }
-        if (read < bytes.Length) Array.Resize(ref bytes, read);
-        return bytes;
     }
 
+    /// <summary>
+    /// Checks the stored whole numbers against the least value play can produce for each key. A
+    /// value below it counts as a damaged key: the key is dropped (its default is used), one error
+    /// names every such key, and the file is kept aside like a damaged one and rewritten clean.
+    /// </summary>
+    public void RequireAtLeast(IReadOnlyList<(string Key, int Least)> limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        List<string>? bad = null;
+        foreach (var (key, least) in limits)
+        {
+            if (!ints.TryGetValue(key, out int v) || v >= least) continue;
+            (bad ??= new()).Add($"'{key}' is {v}, below {least}");
+            ints.Remove(key);
+        }
+        if (bad is null) return;
+        dirty = true;
+        string? kept = FilePath is null || keptAside ? null : KeepDamagedFile(FilePath, loadedBytes);
+        log.LogError("Preferences file '{Path}' holds values play cannot produce: {Problems}. Their defaults are used{Backup}",
+            FilePath ?? "(in memory)", Describe(bad), kept is null ? "" : "; the file is kept as '" + kept + "'");
+    }
     static string Describe(List<string> problems)
     {
         if (problems.Count <= MaxProblemsNamed) return string.Join("; ", problems);
         return string.Join("; ", problems.GetRange(0, MaxProblemsNamed)) + $"; and {problems.Count - MaxProblemsNamed} more";
     }
 
-    /// <summary>Keeps the damaged file (or folder) as prefs.json.corrupt, replacing an older copy. Returns the copy's path, or none when it could not be kept.</summary>
-    string? KeepDamagedFile(string path, bool isFolder, bool readable)
+    /// <summary>
+    /// Keeps the damaged file as prefs.json.corrupt, replacing an older copy. A file that was read
+    /// is copied from the bytes read (so the copy is never larger than the size limit) and stays in
+    /// place until a clean one replaces it; anything else — too large, unreadable, a folder, a
+    /// pipe, a device, a link to one — is moved aside by name, which reads nothing. Returns the
+    /// copy's path, or none when it could not be kept.
+    /// </summary>
+    string? KeepDamagedFile(string path, byte[]? bytes)
     {
         string corrupt = path + CorruptSuffix;
         try
         {
-            if (File.Exists(corrupt)) File.Delete(corrupt);
-            else if (Directory.Exists(corrupt)) Directory.Delete(corrupt, recursive: false); // only an empty one: a folder's contents are not ours to throw away
-            if (isFolder) Directory.Move(path, corrupt); // the folder must go, or no save could ever take its place
-            else if (readable) File.Copy(path, corrupt, overwrite: true); // the damaged file stays in place until a clean one replaces it
-            else File.Move(path, corrupt, overwrite: true); // unreadable: it cannot be copied, but it can be moved aside
+            var there = FileProbe.KindOf(corrupt);
+            // Only an empty folder goes: a folder's contents are not ours to throw away.
+            if (there == FileKind.Folder) Directory.Delete(corrupt, recursive: false);
+            if (bytes is not null) SafeFile.Write(corrupt, bytes);
+            else
+            {
+                if (there is not (FileKind.Missing or FileKind.Folder)) File.Delete(corrupt);
+                // A rename: it moves a folder, a link or a pipe itself, and never opens it. The
+                // folder must go, or no save could ever take its place. (A link to a folder is
+                // moved as a folder is, since .NET takes it for one.)
+                if (FileProbe.KindBehind(path) == FileKind.Folder) Directory.Move(path, corrupt);
+                else File.Move(path, corrupt, overwrite: true);
+            }
+            keptAside = true;
             return corrupt;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -257,7 +304,7 @@ public sealed class PreferencesStore
     /// only its key; a file cut short keeps the values read completely before the cut; a file of an
     /// unknown version is not trusted at all.
     /// </summary>
-    void Parse(byte[] bytes, List<string> problems)
+    void Parse(byte[] bytes, List<string> problems, string path)
     {
         ReadOnlySpan<byte> data = bytes;
         if (data.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
@@ -267,6 +314,8 @@ public sealed class PreferencesStore
         var parsedFloats = new Dictionary<string, float>(StringComparer.Ordinal);
         int? version = null;
         bool badVersion = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var repeated = new List<string>();
         var reader = new Utf8JsonReader(data, ReaderOptions);
         try
         {
@@ -278,6 +327,7 @@ public sealed class PreferencesStore
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 string name = reader.GetString()!;
+                if (!seen.Add(name)) repeated.Add($"'{name}'");
                 reader.Read();
                 switch (name)
                 {
@@ -286,10 +336,10 @@ public sealed class PreferencesStore
                         else { badVersion = true; reader.Skip(); }
                         break;
                     case "ints":
-                        ReadSection(ref reader, data, "ints", problems, parsedInts, null);
+                        ReadSection(ref reader, data, "ints", problems, repeated, parsedInts, null);
                         break;
                     case "floats":
-                        ReadSection(ref reader, data, "floats", problems, null, parsedFloats);
+                        ReadSection(ref reader, data, "floats", problems, repeated, null, parsedFloats);
                         break;
                     default:
                         reader.Skip(); // a field this version does not know: ignored
@@ -308,6 +358,10 @@ public sealed class PreferencesStore
             problems.Add("it is not valid JSON (" + FirstSentence(ex.Message) + ")");
         }
 
+        // A repeated name is no damage (the last one is used, as a JSON reader does), but it is
+        // named, since it usually means the file was edited by hand or two writers met.
+        if (repeated.Count > 0)
+            log.LogWarning("Preferences file '{Path}' names {Names} more than once; the last value of each is used", path, Describe(repeated));
         if (badVersion || (version is int ver && ver != FormatVersion))
         {
             problems.Add(badVersion ? "its version is not a whole number" : $"its version {version} is not {FormatVersion}");
@@ -323,7 +377,7 @@ public sealed class PreferencesStore
     /// brace or a comment follows it, so a number cut off by the end of a truncated file is
     /// never taken for a smaller one.
     /// </summary>
-    static void ReadSection(ref Utf8JsonReader reader, ReadOnlySpan<byte> data, string section, List<string> problems, Dictionary<string, int>? intsInto, Dictionary<string, float>? floatsInto)
+    static void ReadSection(ref Utf8JsonReader reader, ReadOnlySpan<byte> data, string section, List<string> problems, List<string> repeated, Dictionary<string, int>? intsInto, Dictionary<string, float>? floatsInto)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
         {
@@ -331,9 +385,11 @@ public sealed class PreferencesStore
             reader.Skip();
             return;
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             string key = reader.GetString()!;
+            if (!seen.Add(key)) repeated.Add($"'{key}' in {section}");
             reader.Read();
             if (reader.TokenType == JsonTokenType.Number)
             {

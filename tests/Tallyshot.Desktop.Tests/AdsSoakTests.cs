@@ -35,8 +35,7 @@ public sealed class AdsSoakTests(ITestOutputHelper output)
         var monitor = monitorObject.AddComponent<AdsOfferProbe>();
         AdsDemoScript.VideoDone += monitor.Record;
 
-        int refused = 0, ownShown = 0, ownRewarded = 0, ownClosedEarly = 0, carriedTotal = 0, calledTwice = 0, grants = 0, wrongStatus = 0;
-        var carried = new List<(AdsOfferProbe Offer, int RaisesBefore)>();
+        int refused = 0, ownShown = 0, ownRewarded = 0, ownClosedEarly = 0, failedToShow = 0, calledTwice = 0, grants = 0, wrongStatus = 0;
 
         AdsOfferProbe NewOffer()
         {
@@ -104,10 +103,11 @@ public sealed class AdsSoakTests(ITestOutputHelper output)
             }
             if (!net.Overlay.IsShowing)
             {
-                // The sponsor failed to show: the offer stays subscribed and takes the next outcome.
-                carried.Add((offer, monitor.Calls.Count));
-                carriedTotal++;
+                // The sponsor failed to show: the offer hears false, as after a close, and is not left waiting.
+                failedToShow++;
                 Settle();
+                Assert.Equal(new[] { false }, offer.Calls);
+                offer.SceneObject.Destroy();
                 continue;
             }
             ownShown++;
@@ -116,27 +116,17 @@ public sealed class AdsSoakTests(ITestOutputHelper output)
             Settle();
             Assert.Equal(new[] { rewarded }, offer.Calls);
             offer.SceneObject.Destroy();
-            carried.RemoveAll(c => c.Offer.Calls.Count == 1);
         }
-
-        // Offers still waiting after a failed show are settled by the next ads the player watches.
-        for (int i = 0; i < 1000 && carried.Exists(c => c.Offer.Calls.Count == 0); i++)
-        {
-            var flush = NewOffer();
-            if (flush.Request() && net.Overlay.IsShowing) Watch(early: false);
-            Settle();
-        }
-        Assert.All(carried, c => Assert.Single(c.Offer.Calls));
 
         int trues = monitor.Calls.Count(s => s), falses = monitor.Calls.Count - trues;
         output.WriteLine($"requests {Requests}: refused {refused}, shown {ownShown} (rewarded {ownRewarded}, closed early {ownClosedEarly}), " +
-                         $"failed to show {carriedTotal}; network: loads {net.LoadsStarted}, failed loads {net.LoadsFailed}, show failures {net.ShowFailures}, " +
+                         $"failed to show {failedToShow}; network: loads {net.LoadsStarted}, failed loads {net.LoadsFailed}, show failures {net.ShowFailures}, " +
                          $"rewards {net.RewardsRaised}, closes {net.ClosesRaised}; raises true {trues}, false {falses}; grants {grants}; frames {e.Time.FrameCount}");
 
-        Assert.True(ownRewarded > 1000 && ownClosedEarly > 1000 && carriedTotal > 100 && refused > 100, "the soak covers every path");
+        Assert.True(ownRewarded > 1000 && ownClosedEarly > 1000 && failedToShow > 100 && refused > 100, "the soak covers every path");
         Assert.Equal(net.RewardsRaised, trues);
         Assert.Equal(net.Overlay.RewardedCount, trues);
-        Assert.Equal(net.ClosesRaised, falses);
+        Assert.Equal(net.ClosesRaised + net.ShowFailures, falses);
         Assert.Equal(0, calledTwice);
         Assert.Equal(0, wrongStatus);
         Assert.Equal(1, AdsDemoScript.VideoDoneSubscriberCount);

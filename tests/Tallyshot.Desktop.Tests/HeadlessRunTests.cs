@@ -57,24 +57,29 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_is_reported_and_the_game_runs_without_it()
+    public void A_data_folder_that_cannot_be_made_is_reported_and_the_game_plays_on_without_it()
     {
         using var temp = new TempFolder();
         var blocker = temp.File("blocker");
         File.WriteAllText(blocker, "");
         var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "5", "--summary", "--data-dir", Path.Combine(blocker, "data"));
-        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Equal(3, code); // played, but nothing could be saved
+        Assert.Contains("tallyshot: played on, but could not save: preferences", stderr, StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(5, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal("preferences", Assert.Single(doc.RootElement.GetProperty("notSaved").EnumerateArray()).GetString());
     }
 
     [Fact]
-    public void A_dump_that_cannot_be_written_fails_the_run_with_a_message()
+    public void A_dump_that_cannot_be_written_is_found_before_the_first_frame()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("blocker"), "");
-        var (code, _, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "1", "--data-dir", temp.Path, "--dump", temp.File("blocker", "x.json"));
-        Assert.Equal(1, code);
-        Assert.Contains("tallyshot: could not write the scene dump to", stderr, StringComparison.Ordinal);
+        var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--frames", "1", "--summary", "--data-dir", temp.Path, "--dump", temp.File("blocker", "x.json"));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout); // nothing ran, so there is no summary
+        Assert.StartsWith("tallyshot: --dump: ", stderr, StringComparison.Ordinal);
+        Assert.Contains("is a file, not a folder", stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(temp.File("logs", "tallyshot.log")));
     }
 }

@@ -30,6 +30,29 @@ public class LogFileTests
         Assert.EndsWith(" crit Gate: value 1.50 at 3 calls", lines[^1], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public async Task A_log_path_that_is_no_plain_file_is_refused_at_once_and_left_as_it_is(string kind)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("logs", "tallyshot.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var victim = temp.File("victim.txt");
+        File.WriteAllText(victim, "not the game's");
+        switch (kind)
+        {
+            case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit(); break;
+            case "link": File.CreateSymbolicLink(path, victim); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+        var opening = Task.Run(() => LogFile.Open(path, LogLevel.Information, LogFileLimits.Default, out var problem) is null ? problem : null);
+        var problem = await opening.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Contains("could not open the log file", problem);
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+    }
+
     [Fact]
     public void Many_threads_write_whole_lines()
     {

@@ -166,7 +166,7 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
-    public void A_video_that_fails_to_show_sets_the_flag_raises_nothing_and_is_replaced_at_the_next_request()
+    public void A_video_that_fails_to_show_sets_the_flag_raises_false_like_a_close_and_is_replaced_at_the_next_request()
     {
         var rig = AdsRig.Start();
         var video = rig.Video;
@@ -176,13 +176,13 @@ public sealed class AdsControllerTests
         video.FailToShow();
         Assert.True(rig.Logged("HandleRewardBasedVideoStarted event received"));
         Assert.True(rig.Controller.isRewardVideoFailedToLeadandDisplay);
-        Assert.Empty(offer.Calls);
-        Assert.Equal(1, AdsDemoScript.VideoDoneSubscriberCount);
+        // The offer hears false at once and unsubscribes, so it is not left waiting for another ad's outcome.
+        Assert.Equal(new[] { false }, offer.Calls);
+        Assert.Equal(0, AdsDemoScript.VideoDoneSubscriberCount);
 
         Assert.False(rig.Controller.ShowRewardedVideoAd());
         Assert.True(video.IsDestroyed);
         Assert.Equal(2, rig.Scripted.Videos.Count);
-        // The offer left subscribed takes the outcome of the next ad shown.
         rig.Video.CompleteLoad();
         Assert.True(rig.Controller.ShowRewardedVideoAd());
         rig.Video.Close();
@@ -220,7 +220,7 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
-    public void The_interstitial_reference_ends_on_the_load_that_completed_last_and_a_destroyed_one_is_still_asked_to_show()
+    public void The_interstitial_reference_ends_on_the_load_that_completed_last_and_a_destroyed_one_counts_as_none()
     {
         var rig = AdsRig.Start();
         var first = rig.Scripted.CompleteNextInterstitialLoad();
@@ -230,9 +230,10 @@ public sealed class AdsControllerTests
         Assert.True(first.IsDestroyed);
         Assert.Same(first, rig.Controller.rewardedInterstitialAd);
 
-        // Until a load completes, a request asks the network to show the destroyed ad and answers true.
-        Assert.True(rig.Controller.ShowRewardedVideoAd());
-        Assert.Equal(2, first.ShowCount);
+        // Until a load completes, the destroyed ad is still referenced but is not asked to show.
+        Assert.False(rig.Controller.ShowRewardedVideoAd());
+        Assert.Equal(1, first.ShowCount);
+        Assert.True(rig.Logged("Reward based Interstitial ad is not ready yet."));
 
         var loads = rig.Scripted.PendingInterstitialLoads;
         Assert.Equal(2, loads.Count);
@@ -244,6 +245,52 @@ public sealed class AdsControllerTests
         rig.Scripted.FailNextInterstitialLoad();
         Assert.Null(rig.Controller.rewardedInterstitialAd);
         Assert.True(rig.Controller.isRewardInterstitialFailedToLeadandDisplay);
+    }
+
+    [Fact]
+    public void A_request_right_after_an_interstitial_reward_is_refused_when_the_reward_destroyed_the_fresh_ad()
+    {
+        var rig = AdsRig.Start();
+        var first = rig.Scripted.CompleteNextInterstitialLoad();
+        var offer = rig.NewOffer("First");
+        Assert.True(offer.Request());
+        first.Present();
+        // The load started at the presentation completes during the countdown: the fresh ad is referenced...
+        var fresh = rig.Scripted.CompleteNextInterstitialLoad();
+        Assert.Same(fresh, rig.Controller.rewardedInterstitialAd);
+        // ...and the reward destroys whatever is referenced: the fresh one.
+        first.EarnReward();
+        Assert.True(fresh.IsDestroyed);
+        first.Dismiss();
+        Assert.Equal(new[] { true }, offer.Calls);
+
+        var second = rig.NewOffer("Second");
+        Assert.False(second.Request());
+        Assert.Equal(0, fresh.ShowCount);
+        Assert.Equal(0, AdsDemoScript.VideoDoneSubscriberCount);
+        // The next completed load is shown again.
+        var next = rig.Scripted.CompleteNextInterstitialLoad();
+        Assert.True(second.Request());
+        Assert.Equal(1, next.ShowCount);
+    }
+
+    [Fact]
+    public void An_interstitial_that_fails_to_present_raises_false_and_an_already_presented_one_is_not_shown_again()
+    {
+        var rig = AdsRig.Start();
+        var ad = rig.Scripted.CompleteNextInterstitialLoad();
+        var offer = rig.NewOffer();
+        Assert.True(offer.Request());
+        ad.FailToPresent();
+        Assert.Equal(new[] { false }, offer.Calls);
+        Assert.Equal(0, AdsDemoScript.VideoDoneSubscriberCount);
+
+        // Not presented, so still loaded: the next request shows it; once presented it counts as none.
+        var again = rig.NewOffer("Again");
+        Assert.True(again.Request());
+        ad.Present();
+        Assert.False(rig.Controller.ShowRewardedVideoAd());
+        Assert.Equal(2, ad.ShowCount);
     }
 
     [Fact]

@@ -99,4 +99,50 @@ public class GlobalValuesTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData(10, 5, 15)]
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -30, 70)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    public void Coins_added_to_the_balance_stop_at_the_integer_limits(int balance, int coins, int expected)
+    {
+        Engine.Start(new EngineOptions());
+        GlobalValues.StartScore = balance;
+        GlobalValues.AddToScore(coins);
+        Assert.Equal(expected, GlobalValues.StartScore);
+    }
+
+    [Fact]
+    public void A_won_level_raises_the_progression_and_it_stops_at_the_integer_limit()
+    {
+        Engine.Start(new EngineOptions());
+        GlobalValues.AdvanceLevel();
+        Assert.Equal((2, 5, 108), (GlobalValues.Level, GlobalValues.SpwanLimit, GlobalValues.EndingPosition));
+
+        GlobalValues.Level = int.MaxValue;
+        GlobalValues.SpwanLimit = int.MaxValue;
+        GlobalValues.EndingPosition = int.MaxValue - 3;
+        GlobalValues.AdvanceLevel();
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (GlobalValues.Level, GlobalValues.SpwanLimit, GlobalValues.EndingPosition));
+    }
+
+    [Fact]
+    public void Stored_progress_below_what_play_can_produce_starts_from_its_defaults_with_one_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("tallyshot-gv-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"),
+                """{"version":1,"ints":{"EndingPosition":99,"level":0,"score":-1,"spwanLimit":3,"isMusicOn":0},"floats":{}}""");
+            using var game = GameDriver.Start(dir);
+            Assert.Equal((1, 0, 4, 100), (GlobalValues.Level, GlobalValues.StartScore, GlobalValues.SpwanLimit, GlobalValues.EndingPosition));
+            Assert.False(GlobalValues.IsMusicOn); // a value in range is kept
+            var error = Assert.Single(game.Engine.LogBook.Snapshot(), l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error && l.Message.Contains("play cannot produce", StringComparison.Ordinal));
+            foreach (var key in new[] { "'level' is 0", "'score' is -1", "'spwanLimit' is 3", "'EndingPosition' is 99" })
+                Assert.Contains(key, error.Message, StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

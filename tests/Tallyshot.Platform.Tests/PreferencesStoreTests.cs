@@ -44,7 +44,7 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SaveIfDirty();
         Assert.False(store.IsDirty);
         Assert.Equal("""{"version":1,"ints":{"level":12,"score":-3},"floats":{"volume":0.1}}""", File.ReadAllText(PrefsPath));
-        Assert.False(File.Exists(PrefsPath + PreferencesStore.TempSuffix));
+        Assert.False(File.Exists(PrefsPath + PreferencesStore.LegacyTempSuffix));
 
         var again = Open();
         Assert.Equal(12, again.GetInt("level"));
@@ -215,7 +215,7 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_leftover_temp_file_from_a_torn_save_is_never_read()
     {
         File.WriteAllText(PrefsPath, """{"version":1,"ints":{"level":3},"floats":{}}""");
-        File.WriteAllText(PrefsPath + PreferencesStore.TempSuffix, """{"version":1,"ints":{"level":9""");
+        File.WriteAllText(PrefsPath + PreferencesStore.LegacyTempSuffix, """{"version":1,"ints":{"level":9""");
 
         var store = Open();
         Assert.Equal(3, store.GetInt("level"));
@@ -224,7 +224,7 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SetInt("level", 4);
         store.SaveIfDirty();
         Assert.Equal(4, Open().GetInt("level"));
-        Assert.False(File.Exists(PrefsPath + PreferencesStore.TempSuffix));
+        Assert.False(File.Exists(PrefsPath + PreferencesStore.LegacyTempSuffix));
     }
 
     [Fact]
@@ -296,6 +296,101 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(3, again.GetInt("level"));
         Assert.Equal(0.5f, again.GetFloat("volume"));
         Assert.Equal(1, Errors());
+    }
+
+    public static TheoryData<string, string> NotRegular => new()
+    {
+        { "named pipe", "it is a named pipe, not a regular file" },
+        { "link to /dev/zero", "it is a link to a device, not to a regular file" },
+        { "link to a folder", "it is a link to a folder, not to a regular file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRegular))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Anything_but_a_regular_file_is_moved_aside_unread_and_saving_works(string kind, string problem)
+    {
+        switch (kind)
+        {
+            case "named pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [PrefsPath])) p.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
+            case "link to a folder": File.CreateSymbolicLink(PrefsPath, folder); break;
+        }
+        var kindBefore = FileProbe.KindOf(PrefsPath);
+
+        // Opening a pipe would wait for ever and /dev/zero never ends: the store must do neither.
+        PreferencesStore? store = null;
+        var open = new Thread(() => store = Open()) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(TimeSpan.FromSeconds(10)), "opening the store did not return");
+
+        var error = Assert.Single(book.Snapshot(), l => l.Level >= LogLevel.Error);
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.Contains("kept as", error.Message, StringComparison.Ordinal);
+        Assert.Equal(kindBefore, FileProbe.KindOf(CorruptPath)); // moved aside by name, as it was
+        Assert.Equal(FileKind.Missing, FileProbe.KindOf(PrefsPath));
+        store!.SetInt("level", 2);
+        Assert.True(store.Save());
+        Assert.Equal(FileKind.Regular, FileProbe.KindOf(PrefsPath));
+        Assert.Equal(2, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_moved_aside_not_copied()
+    {
+        var big = new byte[PreferencesStore.MaxFileBytes + 10];
+        big.AsSpan().Fill((byte)' ');
+        File.WriteAllBytes(PrefsPath, big);
+        var store = Open();
+        Assert.Contains("larger than", Assert.Single(book.Snapshot(), l => l.Level >= LogLevel.Error).Message, StringComparison.Ordinal);
+        Assert.Equal(big.Length, new FileInfo(CorruptPath).Length);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void Values_below_what_play_can_produce_are_damaged_keys_named_in_one_error()
+    {
+        const string stored = """{"version":1,"ints":{"coins":-1,"level":-3,"lives":0,"score":7},"floats":{}}""";
+        File.WriteAllText(PrefsPath, stored);
+        var store = Open();
+        Assert.Equal(0, Errors());
+        Assert.False(store.IsDirty);
+
+        store.RequireAtLeast([("level", 1), ("score", 0), ("lives", 0), ("missing", 4)]);
+
+        Assert.Equal(1, store.GetInt("level", 1)); // the default is used
+        Assert.False(store.HasKey("level"));
+        Assert.Equal(7, store.GetInt("score"));
+        Assert.Equal(0, store.GetInt("lives", 9));
+        Assert.Equal(-1, store.GetInt("coins")); // no limit given: taken as it is
+        var error = Assert.Single(book.Snapshot(), l => l.Level >= LogLevel.Error);
+        Assert.Contains("'level' is -3, below 1", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("'score'", error.Message, StringComparison.Ordinal);
+        Assert.Equal(stored, File.ReadAllText(CorruptPath));
+        Assert.True(store.IsDirty);
+        store.SaveIfDirty();
+        Assert.Equal("""{"version":1,"ints":{"coins":-1,"lives":0,"score":7},"floats":{}}""", File.ReadAllText(PrefsPath));
+
+        book.Clear();
+        Open().RequireAtLeast([("level", 1)]);
+        Assert.Equal(0, Errors());
+    }
+
+    [Fact]
+    public void A_repeated_key_or_version_is_named_in_one_line_and_the_last_wins()
+    {
+        File.WriteAllText(PrefsPath, """{"version":1,"version":1,"ints":{"level":2,"score":5,"level":4},"floats":{"speed":1,"speed":3}}""");
+        var store = Open();
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.Equal(3f, store.GetFloat("speed"));
+        Assert.Equal(0, Errors());
+        var warning = Assert.Single(book.Snapshot(), l => l.Level == LogLevel.Warning);
+        foreach (var name in new[] { "'version'", "'level' in ints", "'speed' in floats" })
+            Assert.Contains(name, warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("'score'", warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,6 +8,9 @@ public interface IRewardedInterstitialAd
 {
     string AdUnitId { get; }
 
+    /// <summary>Can still be put on screen: not destroyed and not yet presented.</summary>
+    bool IsLoaded { get; }
+
     event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
     event EventHandler<EventArgs>? OnAdDidPresentFullScreenContent;
     event EventHandler<EventArgs>? OnAdDidDismissFullScreenContent;

@@ -5,6 +5,7 @@ public sealed class ScriptedInterstitialAd : IRewardedInterstitialAd
 {
     int showCount;
     volatile bool destroyed;
+    volatile bool presented;
     volatile Action<AdReward>? rewardCallback;
 
     internal ScriptedInterstitialAd(string adUnitId) => AdUnitId = adUnitId;
@@ -18,6 +19,7 @@ public sealed class ScriptedInterstitialAd : IRewardedInterstitialAd
 
     public int ShowCount => Volatile.Read(ref showCount);
     public bool IsDestroyed => destroyed;
+    public bool IsLoaded => !destroyed && !presented;
 
     public void Show(Action<AdReward> userEarnedRewardCallback)
     {
@@ -30,7 +32,11 @@ public sealed class ScriptedInterstitialAd : IRewardedInterstitialAd
 
     // ---- what the test makes happen -------------------------------------------------------
 
-    public void Present() => OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty);
+    public void Present()
+    {
+        presented = true;
+        OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty);
+    }
 
     public void FailToPresent(string message = "The ad could not be presented") =>
         OnAdFailedToPresentFullScreenContent?.Invoke(this, new AdErrorEventArgs(new AdError(message)));

@@ -9,6 +9,8 @@ namespace Tallyshot.Platform.Services.Analytics;
 /// Analytics kept in the data folder: each design event is one JSON line
 /// <c>{"time": ISO-8601 UTC, "name": ..., "value": ...}</c> appended to <c>analytics.jsonl</c>.
 /// Without a folder the events are only counted. A write that fails is logged once and play goes on.
+/// The host hands in how the file is opened for appending (its safe opener refuses a link, a
+/// pipe or a device in the file's place, which would write elsewhere or wait for ever).
 /// </summary>
 public sealed class FileAnalytics : IAnalytics
 {
@@ -17,12 +19,15 @@ public sealed class FileAnalytics : IAnalytics
     readonly object gate = new();
     readonly ILogger log;
     readonly TimeProvider clock;
+    readonly Func<string, Stream> openAppend;
     bool failureLogged;
 
-    public FileAnalytics(string? folder, ILogger log, TimeProvider? clock = null)
+    /// <param name="openAppend">Opens the file to add to its end; by default a plain append that makes the folder.</param>
+    public FileAnalytics(string? folder, ILogger log, TimeProvider? clock = null, Func<string, Stream>? openAppend = null)
     {
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.clock = clock ?? TimeProvider.System;
+        this.openAppend = openAppend ?? PlainAppend;
         FilePath = string.IsNullOrWhiteSpace(folder) ? null : Path.Combine(folder, FileName);
     }
 
@@ -49,9 +54,9 @@ public sealed class FileAnalytics : IAnalytics
             if (FilePath is null) return;
             try
             {
-                var line = FormatLine(clock.GetUtcNow().UtcDateTime, name ?? "", value);
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line, Encoding.UTF8);
+                var line = Encoding.UTF8.GetBytes(FormatLine(clock.GetUtcNow().UtcDateTime, name ?? "", value));
+                using var stream = openAppend(FilePath);
+                stream.Write(line);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
             {
@@ -61,6 +66,12 @@ public sealed class FileAnalytics : IAnalytics
                 log.LogError("Analytics could not be written to {Path}: {Error}. Events will not be saved.", FilePath, ex.Message);
             }
         }
+    }
+
+    static FileStream PlainAppend(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
     /// <summary>One event as a JSON line (with its newline); a value that is not a finite number is written as null.</summary>

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Services;
+using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
+using Tallyshot.Platform.Tweening;
+
+namespace Tallyshot.Game.Level;
+
+// The coin economy: upgrades of the fire rate and range bought for coins, the income booster and
+// coins for a rewarded video, the purchase panel with its coin buttons, and the animations that
+// count coins in and out and fly coin images to the score panel.
+public sealed partial class _GameManager
+{
+    /// <summary>What one upgrade costs; it is granted only with more than this on the balance.</summary>
+    public const int UpgradePrice = 100;
+    /// <summary>Coins a watched video pays, to the balance or to the level's payout.</summary>
+    public const int VideoCoins = 20;
+
+    /// <summary>Fire rate 0.2 and bullet speed 17, from the menu.</summary>
+    public void OnClickFireRateBTN()
+    {
+        ButtonFeedback();
+        if (!TakeUpgradePrice()) return;
+        SetFastFire();
+        smokeParticle?.Play();
+    }
+
+    /// <summary>Two more units of bullet range, from the menu.</summary>
+    public void OnClickFireRangeBTN()
+    {
+        ButtonFeedback();
+        if (!TakeUpgradePrice()) return;
+        FiringSettings.fireRange += 2f;
+        smokeParticle?.Play();
+    }
+
+    /// <summary>The fire-rate upgrade on the lose panel; the retry keeps it.</summary>
+    public void OnClickFireRateBtnAtLevelFail()
+    {
+        ButtonFeedback();
+        if (!TakeUpgradePrice()) return;
+        isBoosted = true;
+        SetFastFire();
+    }
+
+    /// <summary>The range upgrade on the lose panel; the retry keeps it.</summary>
+    public void OnClickFireRangeBtnAtLevelFail()
+    {
+        ButtonFeedback();
+        if (!TakeUpgradePrice()) return;
+        isBoosted = true;
+        FiringSettings.fireRange += 2f;
+    }
+
+    /// <summary>The income booster: a rewarded video adds 20 coins to this level's payout.</summary>
+    public void OnClickIncomeBTN()
+    {
+        ButtonFeedback();
+        if (!Ads_Script.ShowRewardedVideoAdOrFalse()) { Toast.Show(NoAdMessage, 2); return; }
+        AdsDemoScript.VideoDone -= IsIncomeVideoCompleted;
+        AdsDemoScript.VideoDone += IsIncomeVideoCompleted;
+    }
+
+    public void IsIncomeVideoCompleted(bool isDone)
+    {
+        AdsDemoScript.VideoDone -= IsIncomeVideoCompleted;
+        if (!isDone) return;
+        coins += VideoCoins;
+        Log.LogGameError("income booster");
+        smokeParticle?.Play();
+    }
+
+    /// <summary>Coins for a rewarded video: 20 counted into the balance, with coin images flying to it.</summary>
+    public void OnClickADbutton()
+    {
+        ButtonFeedback();
+        if (!Ads_Script.ShowRewardedVideoAdOrFalse()) { Toast.Show(NoAdMessage, 2); return; }
+        AdsDemoScript.VideoDone -= OnADcomplete;
+        AdsDemoScript.VideoDone += OnADcomplete;
+    }
+
+    public void OnADcomplete(bool isDone)
+    {
+        AdsDemoScript.VideoDone -= OnADcomplete;
+        if (!isDone) return;
+        StartRoutine(AddCoins(VideoCoins), nameof(AddCoins));
+        if (coinsPosition is not null) StartRoutine(PlayAnimation(coinsPosition), nameof(PlayAnimation));
+    }
+
+    /// <summary>Opens the purchase panel from its own button; the run pauses.</summary>
+    public void OnClickOpenPurchasePanel()
+    {
+        ButtonFeedback();
+        GlobalValues.isStart = false;
+        ShowPurchasePanel();
+    }
+
+    /// <summary>Closes the purchase panel; the run goes on only if it had been started and no end panel shows.</summary>
+    public void OnClickClosePurchasePanel()
+    {
+        ButtonFeedback();
+        if (purchasePanel is not null) animations?.ScaleButton(purchasePanel, 0f, Vector3.Zero, 0.4f, "easeInBack");
+        bool promptShowing = tapToStart is not null && tapToStart.ActiveInHierarchy;
+        if (!promptShowing && !EndPanelShowing()) GlobalValues.isStart = true;
+    }
+
+    /// <summary>A coin button of the purchase panel: counts its coins into the balance.</summary>
+    public void OnClickGiveCoins(int num)
+    {
+        ButtonFeedback();
+        StartRoutine(AddCoins(num), nameof(AddCoins));
+    }
+
+    /// <summary>A coin button's coin images fly from under <paramref name="temp"/> to the score panel.</summary>
+    public void OnClickPurchaseCoinBTNanimations(SceneObject temp)
+    {
+        if (temp is null) return;
+        StartRoutine(PlayAnimation(temp), nameof(PlayAnimation));
+    }
+
+    /// <summary>Adds <paramref name="num"/> coins to the balance, one a frame.</summary>
+    public IEnumerator<Wait> AddCoins(int num)
+    {
+        for (int i = 1; i <= num; i++)
+        {
+            GlobalValues.StartScore += 1;
+            yield return Wait.EndOfFrame;
+            ShowBalance();
+        }
+    }
+
+    /// <summary>Takes the price of an upgrade off the balance, one coin a frame, never below 0.</summary>
+    public IEnumerator<Wait> CoinDeduction()
+    {
+        yield return Wait.EndOfFrame;
+        for (int i = 0; i < UpgradePrice; i++)
+        {
+            GlobalValues.StartScore -= 1;
+            if (GlobalValues.StartScore < 0) GlobalValues.StartScore = 0;
+            yield return Wait.EndOfFrame;
+            ShowBalance();
+        }
+    }
+
+    /// <summary>Five coin images grow under <paramref name="temp"/> and fly one after another to the score panel.</summary>
+    public IEnumerator<Wait> PlayAnimation(SceneObject temp)
+    {
+        if (coinPrefab is null) yield break;
+        for (int i = 0; i < 5; i++)
+        {
+            if (temp.IsDestroyed) yield break;
+            var coin = SceneObject.Clone(coinPrefab, temp.Transform);
+            coin.SetActive(true);
+            coin.Transform.LocalPosition = Vector3.Zero;
+            coin.Transform.LocalScale = Vector3.Zero;
+            Engine.Tweens.Scale(coin, new Vector3(1.1f), new TweenArgs(0.4f) { Delay = 0.2f * i, Ease = "linear" });
+            if (CoinTarget is { } target)
+                Engine.Tweens.Move(coin, target.Transform.Position, new TweenArgs(1.5f) { Delay = 0.1f * i, Ease = "linear" });
+            yield return Wait.ForRealSeconds(0.2f);
+            coin.Destroy(1.8f);
+        }
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    static void SetFastFire()
+    {
+        FiringSettings.fireRate = 0.2f;
+        FiringSettings.fireSpeed = 17f;
+    }
+
+    // With the price on the balance (more than 100), starts taking it off; otherwise the purchase panel opens.
+    bool TakeUpgradePrice()
+    {
+        if (GlobalValues.StartScore <= UpgradePrice)
+        {
+            ShowPurchasePanel();
+            return false;
+        }
+        StartRoutine(CoinDeduction(), nameof(CoinDeduction));
+        return true;
+    }
+
+    void ShowPurchasePanel()
+    {
+        if (purchasePanel is not null) animations?.ScaleButton(purchasePanel, 0f, Vector3.One, 0.4f, "easeOutBack");
+    }
+
+    bool EndPanelShowing()
+    {
+        if (levelEndPanel is null) return false;
+        for (int i = 0; i < 2 && i < levelEndPanel.ChildCount; i++)
+            if (levelEndPanel.GetChild(i).ActiveInHierarchy) return true;
+        return false;
+    }
+}

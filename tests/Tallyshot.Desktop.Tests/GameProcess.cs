@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tallyshot.Desktop.Tests;
+
+/// <summary>
+/// The built game run as a process of its own (dotnet Tallyshot.Desktop.dll from the test's
+/// output folder), so a hang, a signal or the exit status are what a player's shell would see.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    readonly Process process;
+    readonly StringBuilder stdout = new();
+    readonly StringBuilder stderr = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+
+    GameProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static GameProcess Start(string workingFolder, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = workingFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tallyshot.Desktop.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return new GameProcess(Process.Start(info)!);
+    }
+
+    public int Id => process.Id;
+    public TimeSpan Elapsed => clock.Elapsed;
+    public bool HasExited => process.HasExited;
+    public int ExitCode => process.ExitCode;
+    public string Stdout { get { lock (stdout) return stdout.ToString(); } }
+    public string Stderr { get { lock (stderr) return stderr.ToString(); } }
+
+    /// <summary>Waits for the end; false (and the process killed) when it did not end in time.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (process.WaitForExit(timeout))
+        {
+            process.WaitForExit(); // the output readers finish
+            return true;
+        }
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return false;
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/>; true when it ended (the process is left alone when it did not).</summary>
+    public bool WaitForExitQuietly(TimeSpan timeout) => process.WaitForExit(timeout);
+
+    /// <summary>Sends a signal by name (HUP, TERM, QUIT) with the system's kill command.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Whether the process ignores the signal (inherited from whoever started the tests: a shell's background job ignores QUIT and INT, nohup ignores HUP).</summary>
+    public bool Ignores(int signalNumber)
+    {
+        var status = File.ReadAllLines($"/proc/{Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (status is null) return false;
+        ulong mask = Convert.ToUInt64(status["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (signalNumber - 1))) != 0;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(); }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Tallyshot.Platform.Storage;
+using Xunit;
+
+namespace Tallyshot.Desktop.Tests;
+
+/// <summary>
+/// Files, paths and signals a careful tester throws at the game. Each case is built in a fresh
+/// temp folder with a victim file beside the data folder (and links aimed at it); the built game
+/// runs as its own process with a timeout. Every case must end in time, change nothing outside
+/// the data folder and the outputs it names (the victims are hashed before and after), keep
+/// the disk use small, and end with the documented exit status and message — never a stack.
+/// Run as root, a folder without write permission can still be written: those cases then expect
+/// a normal run. Window cases need a display (CI runs the tests under Xvfb).
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // pipes, devices, /proc and signals: the cases are the POSIX ones
+public sealed class HostileInputTests
+{
+    static readonly bool Root = Environment.IsPrivilegedProcess;
+    static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+    /// <summary>A stop request is honoured within a second; the rest is room for a busy test machine.</summary>
+    static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2.5);
+    const long DiskBound = 8L << 20;
+    const string VictimText = "the player's own file: never to be written by the game\n";
+
+    sealed class Rig(string root)
+    {
+        public string Root { get; } = root;
+        public string Data => Path.Combine(Root, "data");
+        public string Out => Path.Combine(Root, "out");
+        public string Victim => Path.Combine(Root, "victim.txt");
+        public string Prefs => Path.Combine(Data, PreferencesStore.FileName);
+        public string Corrupt => Prefs + PreferencesStore.CorruptSuffix;
+        public string Dump => Path.Combine(Out, "d.json");
+        public string Shot => Path.Combine(Out, "s.png");
+
+        public void Fifo(string path)
+        {
+            using var p = Process.Start("mkfifo", [path]);
+            p.WaitForExit();
+            Assert.Equal(FileKind.Fifo, FileProbe.KindOf(path));
+        }
+
+        public void Folder(string path, string? fileInside = "keep.txt")
+        {
+            Directory.CreateDirectory(path);
+            if (fileInside is not null) File.WriteAllText(Path.Combine(path, fileInside), "kept");
+        }
+
+        public void Prefs_(string json)
+        {
+            Directory.CreateDirectory(Data);
+            File.WriteAllText(Prefs, json);
+        }
+    }
+
+    /// <param name="Build">Makes the case's files.</param>
+    /// <param name="Args">The command line, with the data folder first.</param>
+    /// <param name="Exit">The documented exit status.</param>
+    /// <param name="Messages">Texts standard error must hold.</param>
+    /// <param name="Outputs">Paths the run may change besides the data folder.</param>
+    /// <param name="Signal">A signal sent while it plays (or at start-up, with <paramref name="AtStart"/>).</param>
+    sealed record Case(
+        Action<Rig> Build,
+        Func<Rig, string[]> Args,
+        int Exit,
+        string[] Messages,
+        Func<Rig, string[]>? Outputs = null,
+        Action<Rig, GameProcess>? Check = null,
+        string? Signal = null,
+        bool AtStart = false,
+        bool Window = false);
+
+    static string[] Headless(Rig r, params string[] more) => ["--headless", "--frames", "30", "--seed", "1", "--summary", "--data-dir", r.Data, .. more];
+    static string[] Windowed(Rig r, params string[] more) => ["--frames", "5", "--seed", "1", "--ads", "none", "--data-dir", r.Data, .. more];
+    static string[] Endless(Rig r) => ["--headless", "--seed", "1", "--summary", "--data-dir", r.Data, "--dump", r.Dump];
+
+    static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["a named pipe as prefs.json"] = new(
+            r => { Directory.CreateDirectory(r.Data); r.Fifo(r.Prefs); },
+            r => Headless(r), 0, ["is a named pipe, not a regular file", "kept as"],
+            Check: (r, _) => { Assert.Equal(FileKind.Regular, FileProbe.KindOf(r.Prefs)); Assert.Equal(FileKind.Fifo, FileProbe.KindOf(r.Corrupt)); }),
+        ["prefs.json a link to /dev/zero"] = new(
+            r => { Directory.CreateDirectory(r.Data); File.CreateSymbolicLink(r.Prefs, "/dev/zero"); },
+            r => Headless(r), 0, ["is a link to a device"],
+            Check: (r, _) => { Assert.Equal(FileKind.Regular, FileProbe.KindOf(r.Prefs)); Assert.Equal("/dev/zero", new FileInfo(r.Corrupt).LinkTarget); }),
+        ["links at the old temp names of prefs.json and the dump"] = new(
+            r =>
+            {
+                r.Prefs_("""{"version":1,"ints":{"level":3,"score":-1},"floats":{}}""");
+                File.CreateSymbolicLink(r.Prefs + PreferencesStore.LegacyTempSuffix, r.Victim);
+                Directory.CreateDirectory(r.Out);
+                File.CreateSymbolicLink(r.Dump + ".tmp", r.Victim);
+            },
+            r => Headless(r, "--dump", r.Dump), 0, ["'score' is -1, below 0"], r => [r.Dump],
+            Check: (r, _) =>
+            {
+                Assert.Equal(FileKind.Regular, FileProbe.KindOf(r.Prefs));
+                Assert.Contains("\"level\":3", File.ReadAllText(r.Prefs), StringComparison.Ordinal);
+                Assert.Equal(FileKind.Missing, FileProbe.KindOf(r.Prefs + PreferencesStore.LegacyTempSuffix));
+                using var dump = JsonDocument.Parse(File.ReadAllText(r.Dump));
+            }),
+        ["a link at the screenshot's old temp name and at the screenshot"] = new(
+            r =>
+            {
+                Directory.CreateDirectory(r.Out);
+                File.CreateSymbolicLink(r.Shot + ".tmp", r.Victim);
+                File.CreateSymbolicLink(r.Shot, r.Victim);
+            },
+            r => Windowed(r, "--screenshot", r.Shot), 0, [], r => [r.Shot],
+            Check: (r, _) =>
+            {
+                Assert.Equal(FileKind.Regular, FileProbe.KindOf(r.Shot)); // the link is replaced by the picture
+                Assert.Equal((byte)0x89, File.ReadAllBytes(r.Shot)[0]);
+            },
+            Window: true),
+
+        ["a device as --dump"] = new(_ => { }, r => Headless(r, "--dump", "/dev/null"), 2, ["--dump: '/dev/null' is a device, not a regular file"],
+            Check: (_, _) => Assert.Equal(FileKind.Device, FileProbe.KindOf("/dev/null"))),
+        ["a folder as --dump"] = new(r => r.Folder(r.Dump), r => Headless(r, "--dump", r.Dump), 2, ["is a folder, not a regular file"]),
+        ["a named pipe as --dump"] = new(r => { r.Folder(r.Out, null); r.Fifo(r.Dump); }, r => Headless(r, "--dump", r.Dump), 2, ["is a named pipe, not a regular file"]),
+        ["a device as --screenshot"] = new(_ => { }, r => Windowed(r, "--screenshot", "/dev/full"), 2, ["--screenshot: '/dev/full' is a device, not a regular file"],
+            Check: (_, _) => Assert.Equal(FileKind.Device, FileProbe.KindOf("/dev/full"))),
+        ["a folder as --screenshot"] = new(r => r.Folder(r.Shot), r => Windowed(r, "--screenshot", r.Shot), 2, ["is a folder, not a regular file"]),
+        ["a named pipe as --screenshot"] = new(r => { r.Folder(r.Out, null); r.Fifo(r.Shot); }, r => Windowed(r, "--screenshot", r.Shot), 2, ["is a named pipe, not a regular file"]),
+        ["--dump into a read-only folder"] = new(
+            r => { r.Folder(r.Out); File.SetUnixFileMode(r.Out, UnixFileMode.UserRead | UnixFileMode.UserExecute); },
+            r => Headless(r, "--dump", r.Dump), Root ? 0 : 2, Root ? [] : ["--dump:", "permission denied"], r => [r.Dump]),
+        ["--dump under a file"] = new(
+            r => { r.Folder(r.Out, null); File.WriteAllText(Path.Combine(r.Out, "file"), "x"); },
+            r => Headless(r, "--dump", Path.Combine(r.Out, "file", "d.json")), 2, ["is a file, not a folder"]),
+        ["--dump under /proc"] = new(_ => { }, r => Headless(r, "--dump", "/proc/tallyshot-test/d.json"), 2, ["--dump: ", "/proc/tallyshot-test/d.json"]),
+        ["--dump with a name too long"] = new(_ => { }, r => Headless(r, "--dump", Path.Combine(r.Out, new string('n', 300))), 2, ["is too long"]),
+
+        ["--data-dir is a file"] = new(
+            r => File.WriteAllText(r.Data, "not a folder"),
+            r => Headless(r), 3, ["could not create the data folder", "could not save: preferences"],
+            Check: (_, p) => Assert.Contains("preferences", NotSaved(p))),
+        ["--data-dir under a file"] = new(
+            r => File.WriteAllText(Path.Combine(r.Root, "blocker"), "x"),
+            r => ["--headless", "--frames", "30", "--summary", "--data-dir", Path.Combine(r.Root, "blocker", "data")], 3, ["could not save: preferences"],
+            Check: (_, p) => Assert.Contains("preferences", NotSaved(p))),
+        ["--data-dir read-only"] = new(
+            r =>
+            {
+                r.Prefs_("""{"version":1,"ints":{"level":5},"floats":{}}""");
+                File.SetUnixFileMode(r.Data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            },
+            r => Headless(r), Root ? 0 : 3, Root ? [] : ["cannot be written", "could not save: preferences"],
+            Check: (_, p) =>
+            {
+                Assert.Equal(5, Summary(p).GetProperty("level").GetInt32()); // the progress in it is still read
+                if (!Root) Assert.Contains("preferences", NotSaved(p));
+            }),
+        ["--data-dir /proc"] = new(_ => { }, _ => ["--headless", "--frames", "30", "--summary", "--data-dir", "/proc"], 3, ["cannot be written", "could not save: preferences"],
+            Check: (_, p) => Assert.Contains("preferences", NotSaved(p))),
+
+        ["stored values play cannot produce"] = new(
+            r => r.Prefs_("""{"version":1,"ints":{"EndingPosition":50,"isSoundOn":0,"level":-3,"score":-5,"spwanLimit":1},"floats":{}}"""),
+            r => Headless(r), 0, ["'level' is -3, below 1", "'score' is -5, below 0", "'spwanLimit' is 1, below 4", "'EndingPosition' is 50, below 100"],
+            Check: (r, p) =>
+            {
+                var s = Summary(p);
+                Assert.Equal((1, 0), (s.GetProperty("level").GetInt32(), s.GetProperty("score").GetInt32()));
+                Assert.Equal("""{"version":1,"ints":{"isSoundOn":0},"floats":{}}""", File.ReadAllText(r.Prefs));
+                Assert.Contains("\"level\":-3", File.ReadAllText(r.Corrupt), StringComparison.Ordinal);
+            }),
+
+        ["SIGHUP during play"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "HUP"),
+        ["SIGQUIT during play"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "QUIT"),
+        ["SIGTERM during play"] = new(_ => { }, Endless, 0, [], r => [r.Dump], CheckStopped, Signal: "TERM"),
+        ["SIGHUP at start-up"] = new(_ => { }, Endless, 0, [], r => [r.Dump], (r, p) => CheckStopped(r, p, played: false), Signal: "HUP", AtStart: true),
+    };
+
+    public static TheoryData<string> Names => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_hostile_case_ends_in_time_touches_nothing_else_and_says_what_went_wrong(string name)
+    {
+        var c = Cases[name];
+        if (c.Window && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("This case opens the game's window and needs a display: run the tests under Xvfb (xvfb-run -a dotnet test ...)");
+        using var temp = new TempFolder();
+        var rig = new Rig(temp.Path);
+        File.WriteAllText(rig.Victim, VictimText);
+        Directory.CreateDirectory(rig.Out); // the outputs' folder (a missing one would be made: also fine)
+        c.Build(rig);
+        string[] args = c.Args(rig);
+        var outputs = new HashSet<string>(c.Outputs?.Invoke(rig) ?? [], StringComparer.Ordinal) { rig.Data };
+        bool Skip(string path) => outputs.Contains(path);
+        var before = new FolderSnapshot(rig.Root, Skip);
+
+        using var game = GameProcess.Start(rig.Root, args);
+        bool ended;
+        if (c.Signal is null) ended = game.WaitForExit(RunTimeout);
+        else ended = SignalAndWait(game, rig, c);
+        try
+        {
+            Assert.True(ended, $"the game did not end in time; stderr:\n{game.Stderr}");
+            Assert.True(c.Exit == game.ExitCode, $"exit {game.ExitCode}, not {c.Exit}; stderr:\n{game.Stderr}");
+            foreach (var m in c.Messages) Assert.Contains(m, game.Stderr, StringComparison.Ordinal);
+            Assert.DoesNotMatch(@"(?m)^\s+at [\w.`<>]+[.(]", game.Stderr); // no stack on the console
+            if (c.Exit == 2)
+            {
+                // A bad target is found before anything runs: one line, nothing played.
+                var line = Assert.Single(game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("tallyshot: ", line, StringComparison.Ordinal);
+                Assert.Equal("", game.Stdout);
+            }
+
+            var after = new FolderSnapshot(rig.Root, Skip);
+            Assert.Equal("", FolderSnapshot.Differences(before, after));
+            Assert.Equal(VictimText, File.ReadAllText(rig.Victim));
+            long used = new FolderSnapshot(rig.Root, _ => false).RegularBytes;
+            Assert.True(used < DiskBound, $"the case's folder grew to {used} bytes");
+            c.Check?.Invoke(rig, game);
+        }
+        finally
+        {
+            // Read-only folders are made writable again, so the temp folder can go.
+            foreach (var folder in new[] { rig.Data, rig.Out })
+                if (Directory.Exists(folder)) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    /// <summary>
+    /// Sends the case's signal once the game plays (or soon after start), then waits for the end.
+    /// A signal the test runner's own starter made the process ignore (a background job ignores
+    /// QUIT, nohup ignores HUP) stays ignored, as such a starter expects: then the game must go
+    /// on playing, and SIGTERM ends it instead.
+    /// </summary>
+    static bool SignalAndWait(GameProcess game, Rig rig, Case c)
+    {
+        var log = Path.Combine(rig.Data, "logs", "tallyshot.log");
+        if (c.AtStart) Thread.Sleep(300);
+        else
+        {
+            var started = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Tallyshot starting", StringComparison.Ordinal)))
+            {
+                Assert.False(game.HasExited, $"the game ended before it played; stderr:\n{game.Stderr}");
+                Assert.True(started.Elapsed < RunTimeout, "the game did not start in time");
+                Thread.Sleep(50);
+            }
+            Thread.Sleep(700); // well into play
+        }
+        int number = c.Signal switch { "HUP" => 1, "QUIT" => 3, "TERM" => 15, _ => throw new ArgumentException(c.Signal) };
+        if (!game.HasExited && game.Ignores(number))
+        {
+            game.Signal(c.Signal!);
+            Assert.False(game.WaitForExitQuietly(TimeSpan.FromSeconds(1.5)), $"SIG{c.Signal} was ignored at start, yet it ended the game");
+            game.Signal("TERM");
+        }
+        else game.Signal(c.Signal!);
+        return game.WaitForExit(StopTimeout);
+    }
+
+    static void CheckStopped(Rig rig, GameProcess game) => CheckStopped(rig, game, played: true);
+
+    /// <summary>The orderly exit ran: the dump and the summary were written after the stop (one at start-up may come before the first frame).</summary>
+    static void CheckStopped(Rig rig, GameProcess game, bool played)
+    {
+        using var _ = JsonDocument.Parse(File.ReadAllText(rig.Dump));
+        int frames = Summary(game).GetProperty("frames").GetInt32();
+        Assert.True(played ? frames > 0 : frames >= 0, $"{frames} frames");
+    }
+
+    static JsonElement Summary(GameProcess game)
+    {
+        var line = Assert.Single(game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    static string[] NotSaved(GameProcess game) =>
+        Summary(game).GetProperty("notSaved").EnumerateArray().Select(e => e.GetString()!).ToArray();
+}
