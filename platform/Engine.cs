@@ -75,6 +75,7 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         UI = new UIEventSystem(this);
         Tweens = new TweenService(this);
+        Animators = new AnimatorSystem(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem();
         Services = new ServiceRegistry();
@@ -94,6 +95,7 @@ public sealed class Engine : IDisposable
     public InputState Input { get; }
     public UIEventSystem UI { get; }
     public TweenService Tweens { get; }
+    public AnimatorSystem Animators { get; }
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public ServiceRegistry Services { get; }
@@ -118,7 +120,7 @@ public sealed class Engine : IDisposable
 
     // ---- one frame ------------------------------------------------------------------------
 
-    /// <summary>Frame steps 1 to 8: clock and input, queued work, first frames, physics, updates, routines and delayed calls, tweens, after-updates.</summary>
+    /// <summary>Frame steps 1 to 8: clock and input, queued work, first frames, physics, updates, routines and delayed calls, tweens, animators, after-updates.</summary>
     public void BeginFrame(float realSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -133,6 +135,7 @@ public sealed class Engine : IDisposable
         Routines.ResumeTimed();
         DelayedCalls.RunDue();
         Tweens.Update();
+        Animators.Update(Time.DeltaTime);
         RunUpdates(after: true);
         InFrame = false;
     }
@@ -446,6 +449,7 @@ public sealed class Engine : IDisposable
         Routines.Clear();
         DelayedCalls.Clear();
         Tweens.Clear();
+        Animators.Clear();
         loggerFactory.Dispose();
         if (current == this) current = null;
     }

@@ -23,14 +23,15 @@ public static partial class GameScene
     /// <summary>
     /// The order the scene's scripts update in each frame: input first (the steering pad and the
     /// gesture reader see the pointer before the driver moves the token), then the interface
-    /// messages, the level driver with its animations and firing, the token, what follows the
-    /// token, and last the sound, the ad start-up and the sharing, which react to what the frame did.
+    /// messages, the level driver with its animations and firing, the token, the hurdles and
+    /// spinning props, what follows the token, and last the sound, the ad start-up and the
+    /// sharing, which react to what the frame did.
     /// </summary>
     public static readonly IReadOnlyList<Type> UpdateOrder =
     [
         typeof(InputController), typeof(TouchControl), typeof(Toast), typeof(PressPulse),
         typeof(_GameManager), typeof(Animations), typeof(Bullets), typeof(MainMenu), typeof(Player),
-        typeof(FollowTransform), typeof(SoundController), typeof(Ads), typeof(Sharing),
+        typeof(MoveHurdles), typeof(Rotate), typeof(FollowTransform), typeof(SoundController), typeof(Ads), typeof(Sharing),
     ];
 
     public static void Build(Scene scene)
@@ -72,6 +73,7 @@ public static partial class GameScene
         gm.boosterPrefab = BuildBoosterTemplate(templates);
         gm.endObstices = BuildEndZone(scene);
         BuildGround(scene, gm.player);
+        BuildHurdlesAndProps(scene, gm);
 
         bullets.bulletPrefab = BuildBulletTemplate(templates);
         var muzzle = SceneKit.Obj(scene, "bulletsRespawn");

@@ -120,6 +120,36 @@ public class GameScreenshotTests
         Assert.True(picture.Where(IsWhite, 150, 250, 390, 650).Count > 800, "white value and kind labels on the panel");
     }
 
+    static bool IsHurdleOrange(RlColor c) => c.R > 220 && c.G > 120 && c.G < 200 && c.B < 90;
+
+    [Fact]
+    public void A_hurdle_with_a_minus_shows_two_red_gates_side_by_side_in_orange_frames()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = OpenOn(game);
+        var gm = game.Manager;
+        gm.digits.SetActive(false);
+        gm.boosters.SetActive(false);
+        game.Find("hurdles1").SetActive(false);
+        var hurdle = game.Find("hurdles0/Hurdle");
+        var script = hurdle.GetComponent<Tallyshot.Game.Entities.MoveHurdles>()!;
+        script.ismoving = false;
+        hurdle.Transform.Position = new Vector3(0f, 0f, 9f);
+        script.operatr = ["-"];
+        script.Choice(2);
+        window.DrawFrames(game.Engine, 3);
+        var picture = window.Capture("game-hurdle");
+        // Two see-through red panels, one each side of the middle, the track showing through them.
+        static bool SeeThroughRed(RlColor c) => c.R > 200 && c.G > 60 && c.G < 170 && c.B > 60 && c.B < 170;
+        var left = picture.Where(SeeThroughRed, 0, 250, 270, 650);
+        var right = picture.Where(SeeThroughRed, 270, 250, 540, 650);
+        Assert.True(left.Count > 2500 && right.Count > 2500, $"two red panels in {picture.Path} ({left.Count}, {right.Count})");
+        Assert.InRange(left.MeanX, 100, 250);
+        Assert.InRange(right.MeanX, 290, 440);
+        Assert.True(picture.Where(IsHurdleOrange, 0, 200, 540, 700).Count > 1500, "the hurdle's orange frames");
+        Assert.True(picture.Where(IsWhite, 60, 250, 480, 650).Count > 800, "white value and kind labels");
+    }
+
     [Theory]
     [InlineData(1.6f)]
     [InlineData(-1.6f)]

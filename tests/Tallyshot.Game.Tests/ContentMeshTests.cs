@@ -20,12 +20,19 @@ public class ContentMeshTests
         "TileLight" => TrackMeshes.Tile(true),
         "TileDark" => TrackMeshes.Tile(false),
         "EndTile" => TrackMeshes.EndTile,
+        "HurdleFrame" => HurdleMeshes.Frame,
+        "HurdlePanel" => HurdleMeshes.Panel,
+        "HurdleLine" => HurdleMeshes.Line,
+        "Gem" => PropMeshes.Gem,
+        "Star" => PropMeshes.Star,
+        "Pedestal" => PropMeshes.Pedestal,
         _ => DigitMeshes.Get(name[^1] - '0'),
     };
 
     public static TheoryData<string> AllMeshes()
     {
-        var data = new TheoryData<string> { "GateFrame", "GatePanel", "Brick", "MoneyBundle", "Token", "Coin", "Bullet", "TileLight", "TileDark", "EndTile" };
+        var data = new TheoryData<string> { "GateFrame", "GatePanel", "Brick", "MoneyBundle", "Token", "Coin", "Bullet", "TileLight", "TileDark", "EndTile",
+            "HurdleFrame", "HurdlePanel", "HurdleLine", "Gem", "Star", "Pedestal" };
         for (int d = 0; d < 10; d++) data.Add("Digit" + d);
         return data;
     }
@@ -67,6 +74,12 @@ public class ContentMeshTests
     [InlineData("TileLight", 5f, 0.65f, 100f, 0f, -0.075f, 0f)]
     [InlineData("TileDark", 5f, 0.65f, 100f, 0f, -0.075f, 0f)]
     [InlineData("EndTile", 5f, 0.1f, 4f, 0f, 0.05f, 0f)]
+    [InlineData("HurdleFrame", 2.2f, 2.4f, 0.36f, 0f, 1.2f, 0f)]
+    [InlineData("HurdlePanel", 1.8f, 2.0f, 0.05f, 0f, 1.14f, 0f)]
+    [InlineData("HurdleLine", 4.5f, 0.04f, 0.5f, 0f, 0.02f, 0f)]
+    [InlineData("Gem", 0.9f, 0.8f, 0.9f, 0f, -0.15f, 0f)]
+    [InlineData("Star", 1.046f, 0.995f, 0.22f, 0f, 0.053f, 0f)]
+    [InlineData("Pedestal", 0.84f, 1.0f, 0.84f, 0f, 0.5f, 0f)]
     public void Mesh_has_its_size_and_place(string name, float sx, float sy, float sz, float cx, float cy, float cz)
     {
         var mesh = ByName(name);
