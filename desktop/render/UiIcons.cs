@@ -46,6 +46,14 @@ internal static class UiIcons
                 Painter.Ring(c, 0.2f * s, 0.3f * s, 0f, 360f, round);
                 Painter.Circle(c, 0.1f * s, round / 2);
                 break;
+            case UIIcon.Share:
+                // Three dots joined: one on the left handing on to two on the right.
+                Painter.Stroke(P(c, s, -0.22f, 0f), P(c, s, 0.22f, -0.26f), 0.08f * s, cap);
+                Painter.Stroke(P(c, s, -0.22f, 0f), P(c, s, 0.22f, 0.26f), 0.08f * s, cap);
+                Painter.Circle(P(c, s, -0.22f, 0f), 0.13f * s, round / 2);
+                Painter.Circle(P(c, s, 0.22f, -0.26f), 0.13f * s, round / 2);
+                Painter.Circle(P(c, s, 0.22f, 0.26f), 0.13f * s, round / 2);
+                break;
         }
     }
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Tallyshot.Game.Feedback;
+using Tallyshot.Game.Services;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Services.Links;
 using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Game.Menus;
@@ -113,7 +116,7 @@ public sealed class MainMenu : Script
         rateUsPanel?.SetActive(false);
         GlobalValues.IsRated = true;
         Sound?.ClickSound();
-        OpenRateLink(); // WIRE
+        OpenRateLink();
     }
 
     public void CloseRateUsPanel()
@@ -122,7 +125,13 @@ public sealed class MainMenu : Script
         rateUsPanel?.SetActive(false);
     }
 
-    void OpenRateLink() { } // WIRE
+    /// <summary>Opens the store's rate page with the platform's link opener; without one the link is only logged.</summary>
+    void OpenRateLink()
+    {
+        var link = MostUsedMethod.Instance.getRateUsLink();
+        if (Engine.Services.TryGet<ILinkOpener>() is { } opener) opener.OpenUrl(link);
+        else Log.LogWarning("No link opener here, so {Link} was not opened", link);
+    }
 
     void SetOffMark(int index, bool settingOn)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Menus;
+using Tallyshot.Game.Services;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
 using Tallyshot.Platform.UI;
@@ -17,9 +18,9 @@ public static partial class GameScene
     /// <summary>
     /// The menu over the level before it starts, wired to <paramref name="menu"/> on the main
     /// camera: the pulsing start button, the boosters group, the settings button with its panel of
-    /// toggles and the rate-us panel. The level label is the one the interface already shows.
+    /// toggles, the share button and the rate-us panel. The level label is the one the interface already shows.
     /// </summary>
-    static void BuildMenu(MainMenu menu, _GameManager gm, SceneObject canvas, SceneObject levelLabel)
+    static void BuildMenu(MainMenu menu, _GameManager gm, SceneObject canvas, SceneObject levelLabel, SceneObject sharing)
     {
         var camera = menu.SceneObject;
         menu.levelNo = levelLabel;
@@ -36,6 +37,11 @@ public static partial class GameScene
         gm.tapToStart = start;
 
         menu.boosters = SceneKit.UI("boosters", canvas, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(1000, 230));
+
+        // Beside the gear: shares a picture of the screen with the game's store link.
+        var share = SceneKit.UI("ShareButton", canvas, new Vector2(0f, 1f), new Vector2(260, -110), new Vector2(130, 130));
+        share.AddImage(SceneColors.Panel, radius: 65f, icon: UIIcon.Share);
+        share.AddButton(sharing, nameof(Sharing.ShareScreenshotWithText));
 
         BuildSettings(menu, canvas, camera);
         BuildRateUs(menu, canvas, camera);

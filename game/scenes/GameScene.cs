@@ -87,9 +87,10 @@ public static partial class GameScene
 
         SoundController.Build(new SceneObject("SoundController", scene));
         AdsTemplates.AddStartup(scene);
-        new SceneObject(nameof(Sharing), scene).AddComponent<Sharing>();
+        var sharing = new SceneObject(nameof(Sharing), scene);
+        sharing.AddComponent<Sharing>();
         var levelLabel = BuildInterface(gm, canvas);
-        BuildMenu(camera.AddComponent<MainMenu>(), gm, canvas, levelLabel);
+        BuildMenu(camera.AddComponent<MainMenu>(), gm, canvas, levelLabel, sharing);
         BuildPlayerContacts(scene, gm);
         BuildPanels(gm, canvas);
         Toast.Build(canvas);

@@ -2,9 +2,11 @@ using System.Numerics;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;
+using Tallyshot.Game.Services;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform.Audio;
 using Tallyshot.Platform.Services;
+using Tallyshot.Platform.Services.Links;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -70,6 +72,30 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(ReloadShowsRateUs());
         Assert.False(ReloadShowsRateUs());
         Assert.False(ReloadShowsRateUs());
+    }
+
+    [Fact]
+    public void The_rate_button_stores_the_rating_closes_the_panel_and_opens_the_store_page_once()
+    {
+        var menu = Launch();
+        var opener = new RecordingLinkOpener();
+        game.Engine.Services.Set<ILinkOpener>(opener);
+        menu.RateUsPanel();
+        menu.OnClickRateUsButton();
+        Assert.False(menu.rateUsPanel!.ActiveSelf);
+        Assert.True(GlobalValues.IsRated);
+        Assert.Equal([MostUsedMethod.Instance.getRateUsLink()], opener.Opened);
+        Assert.StartsWith("https://", opener.Opened[0]);
+    }
+
+    [Fact]
+    public void The_share_button_asks_for_a_picture_with_the_store_link()
+    {
+        Launch();
+        var share = game.Find("Canvas/ShareButton").GetComponent<Tallyshot.Platform.UI.Button>()!;
+        Assert.True(share.Click());
+        game.Frames(1);
+        Assert.Equal(MostUsedMethod.Instance.getRateUsLink(), Sharing.sharing!.Url);
     }
 
     [Fact]
