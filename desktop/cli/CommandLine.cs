@@ -26,6 +26,8 @@ public static class CommandLine
         ("--dump", "FILE", "write a JSON snapshot of the scene at exit"),
         ("--fps", "N", $"frame cap of the window (default {HostOptions.DefaultFps}; 0 = uncapped; at most {MaxFps})"),
         ("--summary", null, "at exit print one JSON line about the run"),
+        ("--record", "FILE", "write the seed, the ads fill, the starting progress and every frame's input to FILE at exit"),
+        ("--replay", "FILE", "play a recorded run again, headless or in the window: the same game, frame by frame"),
         ("--verbose", null, "show informational log lines on the console too"),
         ("--help", null, "show this help"),
     ];
@@ -36,7 +38,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        string? dataDir = null, screenshot = null, dump = null;
+        string? dataDir = null, screenshot = null, dump = null, record = null, replay = null;
         long? seed = null;
         int? frames = null, fps = null;
         AdsFill? ads = null;
@@ -87,6 +89,8 @@ public static class CommandLine
                 case "--dump": error = PathValue(name, value!, out dump); break;
                 case "--fps": error = Count(name, value!, MaxFps, out fps); break;
                 case "--summary": summary = true; break;
+                case "--record": error = PathValue(name, value!, out record); break;
+                case "--replay": error = PathValue(name, value!, out replay); break;
                 case "--verbose": verbose = true; break;
             }
             if (error is not null) return CommandLineResult.Fail(error);
@@ -94,6 +98,13 @@ public static class CommandLine
 
         if (headless && screenshot is not null)
             return CommandLineResult.Fail("--screenshot needs a window, so it cannot be used with --headless");
+
+        if (replay is not null)
+        {
+            // The recording fixes what makes the game: its own seed, ads fill, input and length.
+            string? clash = seed is not null ? "--seed" : ads is not null ? "--ads" : autoplay ? "--autoplay" : frames is not null ? "--frames" : record is not null ? "--record" : null;
+            if (clash is not null) return CommandLineResult.Fail($"--replay plays the recorded seed, ads fill, input and length, so it cannot be used with {clash}");
+        }
 
         return CommandLineResult.Run(new HostOptions
         {
@@ -108,6 +119,8 @@ public static class CommandLine
             Fps = fps ?? HostOptions.DefaultFps,
             Summary = summary,
             Verbose = verbose,
+            Record = record,
+            Replay = replay,
         });
     }
 

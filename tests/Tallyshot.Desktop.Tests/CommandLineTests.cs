@@ -61,6 +61,12 @@ public class CommandLineTests
     [InlineData("-x", "unexpected argument '-x'")]
     [InlineData("--dump=", "--dump: the path is empty")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--replay r.tsreplay --seed 3", "--replay plays the recorded seed, ads fill, input and length, so it cannot be used with --seed")]
+    [InlineData("--ads none --replay r.tsreplay", "cannot be used with --ads")]
+    [InlineData("--replay r.tsreplay --autoplay", "cannot be used with --autoplay")]
+    [InlineData("--replay r.tsreplay --frames 10", "cannot be used with --frames")]
+    [InlineData("--replay r.tsreplay --record s.tsreplay", "cannot be used with --record")]
+    [InlineData("--record=", "--record: the path is empty")]
     public void A_bad_command_line_exits_2_naming_the_problem_and_showing_the_usage(string line, string problem)
     {
         var (code, stdout, stderr) = RunProgram(line.Split(' '));
