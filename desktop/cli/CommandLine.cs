@@ -159,8 +159,9 @@ public static class CommandLine
             sb.Append("  ").Append(Head(name, value).PadRight(width + 2)).AppendLine(help);
         sb.AppendLine();
         sb.AppendLine("Exit status: 0 done (also when stopped by a signal, after saving), 1 failed (for example");
-        sb.AppendLine("no window could be opened), 2 bad options or a --dump/--screenshot file that cannot be");
-        sb.AppendLine("written, 3 played but something could not be saved (the summary's notSaved names it).");
+        sb.AppendLine("no window could be opened), 2 bad options, a --dump/--screenshot/--record file that cannot be");
+        sb.AppendLine("written or a --replay file that cannot be played, 3 played but something could not be saved");
+        sb.AppendLine("(the summary's notSaved names it).");
         return sb.ToString();
     }
 

@@ -254,6 +254,34 @@ public sealed class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_recording_stops_at_its_size_limit_and_what_it_kept_still_plays()
+    {
+        using var driver = GameDriver.Start(seed: 2);
+        var engine = driver.Engine;
+        var many = Enumerable.Range(0, 300).Select(i => new Platform.Input.Touch(i, Platform.Input.TouchPhase.Moved, new(i, i))).ToArray();
+        engine.Input.SetTouches(many);
+        var recorder = new InputRecorder(2, AdsFill.Fill, window: true, autoplay: false, dataFolder: true, prefs: null);
+        int frames = ReplayFormat.MaxFrameBytes / ReplayFormat.MaxRecordBytes + 50;
+        for (int i = 0; i < frames; i++)
+        {
+            recorder.BeginInput(engine);
+            engine.Input.SetPointer(new(i % 1000, 5), false, false, true);
+            recorder.Capture(engine, 0.02f + (i % 7) * 0.001f);
+        }
+        Assert.True(recorder.Cut);
+        Assert.InRange(recorder.Frames, frames - 60, frames - 40);
+        Assert.InRange(recorder.FrameBytes, ReplayFormat.MaxFrameBytes - ReplayFormat.MaxRecordBytes, ReplayFormat.MaxFrameBytes);
+
+        var replay = InputReplay.Parse(recorder.ToBytes(), out string? problem);
+        Assert.True(replay is not null, problem);
+        Assert.True(replay.Cut && replay.RecordedInWindow);
+        Assert.Equal(recorder.Frames, replay.FrameCount);
+        while (replay.HasNext) replay.Apply(engine);
+        // The touches past what a frame's record holds are not kept: 255 of them are.
+        Assert.Equal(255, engine.Input.AllTouches.Length);
+    }
+
+    [Fact]
     public void The_small_replay_the_broken_cases_start_from_is_itself_played()
     {
         var replay = InputReplay.Parse(SmallReplay(), out string? problem);
