@@ -219,6 +219,12 @@ public sealed class DesktopHost
             if (options.Screenshot is not null && !screenshotSaved) code = Fail($"could not save the screenshot to '{options.Screenshot}'");
 
             if (recorder is not null && !KeepInput(engine, log)) code = ExitCodes.Failed;
+            // A replay that played every frame of a whole recording must end where the recorded run did.
+            if (replay is { Cut: false } && frames == replay.FrameCount && ReplayFormat.EndCheck(engine) != replay.EndCheck)
+            {
+                log.LogError("the replay ended on another scene than the recorded run");
+                code = Fail("the replay went another way than the recorded run (this build or its input differs; see the log)");
+            }
             engine.Shutdown();
             if (options.Dump is not null && !WriteDump(engine, options.Dump, log)) code = ExitCodes.Failed;
             var notSaved = NotSaved(engine);
@@ -274,7 +280,8 @@ public sealed class DesktopHost
     /// <summary>Writes the recorded input to --record and keeps it in the data folder's replays; false when --record could not be written.</summary>
     bool KeepInput(Engine engine, ILogger log)
     {
-        var bytes = recorder!.ToBytes();
+        recorder!.EndCheck = ReplayFormat.EndCheck(engine);
+        var bytes = recorder.ToBytes();
         if (recorder.Cut) log.LogWarning("the recording reached its limit of {Bytes} bytes and stopped after {Frames} frames", ReplayFormat.MaxFrameBytes, recorder.Frames);
         string? data = engine.Options.DataFolder;
         if (data is not null && ReplayKeeper.Keep(data, bytes, log))

@@ -41,6 +41,8 @@ internal sealed class InputRecorder
     public int Frames { get; private set; }
     /// <summary>The recording reached its size limit and stopped; the frames before it are kept.</summary>
     public bool Cut { get; private set; }
+    /// <summary>The fingerprint of the end of the run (<see cref="ReplayFormat.EndCheck"/>), set before the file is made.</summary>
+    public uint EndCheck { get; set; }
     /// <summary>Bytes the frame records take so far.</summary>
     public int FrameBytes => length;
 
@@ -110,7 +112,7 @@ internal sealed class InputRecorder
     public byte[] ToBytes()
     {
         var version = Encoding.UTF8.GetBytes(ReplayFormat.GameVersion);
-        int size = ReplayFormat.FixedHeaderBytes + version.Length + 4 + prefs.Length + 4 + 4 + length + 4;
+        int size = ReplayFormat.FixedHeaderBytes + version.Length + 4 + prefs.Length + 4 + 4 + length + 4 + 4;
         var file = new byte[size];
         var s = file.AsSpan();
         ReplayFormat.Magic.CopyTo(s);
@@ -126,6 +128,7 @@ internal sealed class InputRecorder
         BinaryPrimitives.WriteInt32LittleEndian(s[at..], Frames); at += 4;
         BinaryPrimitives.WriteInt32LittleEndian(s[at..], length); at += 4;
         buffer.AsSpan(0, length).CopyTo(s[at..]); at += length;
+        BinaryPrimitives.WriteUInt32LittleEndian(s[at..], EndCheck); at += 4;
         BinaryPrimitives.WriteUInt32LittleEndian(s[at..], Crc32.Of(s[..at]));
         return file;
     }

@@ -24,8 +24,9 @@ internal sealed class InputReplay
     Vector2 position = ReplayFormat.StartPointer;
     float frameTime = ReplayFormat.StartFrameTime;
 
-    InputReplay(byte[] file, long seed, AdsFill ads, ushort flags, byte[] prefs, int frames, int framesStart, int framesEnd)
+    InputReplay(byte[] file, long seed, AdsFill ads, ushort flags, byte[] prefs, int frames, int framesStart, int framesEnd, uint endCheck)
     {
+        EndCheck = endCheck;
         this.file = file;
         Seed = seed;
         Ads = ads;
@@ -42,6 +43,8 @@ internal sealed class InputReplay
     /// <summary>The progress file the recorded run started from (empty: there was none).</summary>
     public byte[] Prefs { get; }
     public int FrameCount { get; }
+    /// <summary>The fingerprint of how the recorded run ended (<see cref="ReplayFormat.EndCheck"/>).</summary>
+    public uint EndCheck { get; }
     public bool RecordedInWindow => (Flags & ReplayFormat.FlagWindow) != 0;
     public bool Autoplayed => (Flags & ReplayFormat.FlagAutoplay) != 0;
     /// <summary>The recording stopped at its size limit before the run ended.</summary>
@@ -76,10 +79,10 @@ internal sealed class InputReplay
         ArgumentNullException.ThrowIfNull(bytes);
         problem = Check(bytes, out var header);
         if (problem is not null) return null;
-        return new InputReplay(bytes, header.Seed, header.Ads, header.Flags, header.Prefs, header.Frames, header.FramesStart, header.FramesEnd);
+        return new InputReplay(bytes, header.Seed, header.Ads, header.Flags, header.Prefs, header.Frames, header.FramesStart, header.FramesEnd, header.EndCheck);
     }
 
-    readonly record struct Header(long Seed, AdsFill Ads, ushort Flags, byte[] Prefs, int Frames, int FramesStart, int FramesEnd);
+    readonly record struct Header(long Seed, AdsFill Ads, ushort Flags, byte[] Prefs, int Frames, int FramesStart, int FramesEnd, uint EndCheck);
 
     static string? Check(byte[] b, out Header header)
     {
@@ -117,8 +120,8 @@ internal sealed class InputReplay
         if (!ReadCount(body, ref at, ReplayFormat.MaxFrameBytes, out int frames)) return "has an impossible frame count";
         if (!ReadCount(body, ref at, ReplayFormat.MaxFrameBytes, out int frameBytes)) return "has an impossible length of its frames";
         if (frames > frameBytes) return $"claims {frames} frames in {frameBytes} bytes";
-        if (at + frameBytes != body.Length)
-            return at + frameBytes > body.Length ? "is cut short (in its frames)" : "has bytes after its frames";
+        if (at + frameBytes + 4 != body.Length)
+            return at + frameBytes + 4 > body.Length ? "is cut short (in its frames)" : "has bytes after its frames";
 
         // Every record is walked now, so that playing cannot meet a bad one.
         int end = at + frameBytes;
@@ -128,7 +131,7 @@ internal sealed class InputReplay
             if (CheckRecord(body, ref p, end) is { } bad) return $"has a bad record at frame {i + 1}: {bad}";
         }
         if (p != end) return "has bytes after its last frame";
-        header = new Header(seed, (AdsFill)ads, flags, prefs, frames, at, end);
+        header = new Header(seed, (AdsFill)ads, flags, prefs, frames, at, end, BinaryPrimitives.ReadUInt32LittleEndian(body[end..]));
         return null;
     }
 

@@ -35,7 +35,7 @@ internal static class ReplayFormat
     /// <summary>Fixed part of the header: magic, version, flags, seed, ads fill, version length.</summary>
     public const int FixedHeaderBytes = 4 + 2 + 2 + 8 + 1 + 1;
     /// <summary>Largest file read: the header at its largest, the two counts, the records and the checksum.</summary>
-    public const int MaxFileBytes = FixedHeaderBytes + MaxVersionBytes + 4 + MaxPrefsBytes + 4 + 4 + MaxFrameBytes + 4;
+    public const int MaxFileBytes = FixedHeaderBytes + MaxVersionBytes + 4 + MaxPrefsBytes + 4 + 4 + MaxFrameBytes + 4 + 4;
 
     /// <summary>Where the pointer and the frame time stand before the first frame (records store them only when they change).</summary>
     public static readonly System.Numerics.Vector2 StartPointer = new(Platform.Input.InputState.ScreenWidth / 2, Platform.Input.InputState.ScreenHeight / 2);
@@ -47,6 +47,17 @@ internal static class ReplayFormat
     /// <summary>What the engine makes of a frame time: finite, from 0 to the longest step.</summary>
     public static float NormalFrameTime(float seconds) =>
         float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, GameTime.MaxFrameSeconds) : 0f;
+
+    /// <summary>
+    /// A fingerprint of how a run ended: the CRC-32 of the scene dump after its last frame. A
+    /// replay that plays every frame must end on the same one, or it went another way.
+    /// </summary>
+    public static uint EndCheck(Tallyshot.Platform.Engine engine)
+    {
+        using var dump = new MemoryStream();
+        SceneDump.Write(engine, dump);
+        return Crc32.Of(dump.GetBuffer().AsSpan(0, (int)dump.Length));
+    }
 
     static string ReadVersion()
     {

@@ -38,6 +38,11 @@ public class CommandLineTests
         Assert.Equal(AdsFill.None, w.Ads);
         Assert.Equal(0, w.Frames);
         Assert.Equal(1000, w.Fps);
+
+        var r = Parse("--record=run.tsreplay", "--headless");
+        Assert.Equal(("run.tsreplay", (string?)null), (r.Record, r.Replay));
+        var p = Parse("--replay", "run.tsreplay", "--summary", "--dump", "d.json");
+        Assert.Equal(("run.tsreplay", (string?)null), (p.Replay, p.Record));
     }
 
     [Theory]
@@ -89,7 +94,7 @@ public class CommandLineTests
         var (code, stdout, stderr) = RunProgram(line.Split(' '));
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--screenshot", "--ads fill|none|flaky", "--dump", "--fps", "--summary", "--verbose" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--screenshot", "--ads fill|none|flaky", "--dump", "--fps", "--summary", "--record FILE", "--replay FILE", "--verbose" })
             Assert.Contains(option, stdout, StringComparison.Ordinal);
     }
 

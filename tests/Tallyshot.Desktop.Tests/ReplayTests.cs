@@ -254,6 +254,21 @@ public sealed class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_replay_that_goes_another_way_than_its_recording_does_not_pass_for_success()
+    {
+        using var data = new TempFolder();
+        var replay = data.File("run.tsreplay");
+        Record(data, replay, frames: 900);
+        // Another seed under the same input (the checksum made to fit): a whole, readable file of another game.
+        var forged = Forged(File.ReadAllBytes(replay), b => b[8] ^= 0x01);
+        File.WriteAllBytes(replay, forged);
+        var (code, stdout, stderr) = Host(["--headless", "--replay", replay, "--data-dir", data.Path, "--summary"]);
+        Assert.Equal(1, code);
+        Assert.Contains("\"frames\":900", stdout, StringComparison.Ordinal);
+        Assert.Equal("tallyshot: the replay went another way than the recorded run (this build or its input differs; see the log)", stderr.Trim());
+    }
+
+    [Fact]
     public void A_recording_stops_at_its_size_limit_and_what_it_kept_still_plays()
     {
         using var driver = GameDriver.Start(seed: 2);
