@@ -206,4 +206,30 @@ public sealed class PhysicsBodyContactTests
         Assert.True(top > 0.25f, "nothing lies on top of anything: the pieces did not pile");
         Assert.Equal(0, e.ErrorCount);
     }
+
+    [Fact]
+    public void A_burst_moves_every_piece_without_allocating_once_the_solver_has_grown()
+    {
+        var e = Fresh();
+        var pieces = Burst(e, new Vector3(0.3f, 0.1f, 240f), 4f);
+        // The first throws grow the solver's arrays to the size of the pile; the last is measured.
+        long grown = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            var rng = new Tallyshot.Platform.Core.Rng(5);
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                int x = i / 25, y = i / 5 % 5, z = i % 5;
+                pieces[i].Transform.Position = new Vector3(0.3f, 0.1f, 240f) + 0.2f * new Vector3(x, y, z);
+                pieces[i].Transform.Rotation = Quaternion.Identity;
+                pieces[i].Velocity = new Vector3(rng.Range(-3f, 3f), rng.Range(0f, 3f), rng.Range(-3f, 3f));
+                pieces[i].AngularVelocity = new Vector3(rng.Range(-8f, 8f), rng.Range(-8f, 8f), rng.Range(-8f, 8f));
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 2 * 60; f++) e.Physics.Step(1f / 60f);
+            grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Contains(pieces, p => !p.IsSleeping);
+        }
+        Assert.Equal(0, grown);
+    }
 }
