@@ -54,7 +54,7 @@ public class ExplosionTests
     {
         using var game = GameDriver.Start();
         game.Frames(2);
-        var box = new SceneObject("Box");
+        var box = new SceneObject("Box", Engine.Current.Scenes.Active);
         box.Transform.Position = new Vector3(6f, 0.1f, -30f);
         box.AddComponent<Explosion>().Exploide();
         var pieces = Pieces(game);

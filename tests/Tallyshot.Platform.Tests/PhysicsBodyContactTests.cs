@@ -12,7 +12,7 @@ public sealed class PhysicsBodyContactTests
 
     static Rigidbody Box(Vector3 at, Vector3 euler, float size = 1f)
     {
-        var cube = Primitives.CreateCube();
+        var cube = Primitives.CreateCube(Engine.Current.Scenes.Active);
         cube.Transform.Position = at;
         cube.Transform.EulerAngles = euler;
         cube.Transform.LocalScale = new Vector3(size);
