@@ -128,6 +128,18 @@ public sealed class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_folder_where_the_kept_run_goes_is_left_alone_and_named_in_the_log()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(data.File("replays", "last.tsreplay"));
+        var (code, _, stderr) = Host(["--headless", "--autoplay", "--seed", "1", "--frames", "60", "--data-dir", data.Path]);
+        Assert.True(code == 0, stderr);
+        Assert.True(Directory.Exists(data.File("replays", "last.tsreplay")));
+        Assert.False(File.Exists(data.File("replays", "previous.tsreplay")));
+        Assert.Contains("this run's input is not kept", File.ReadAllText(data.File("logs", "tallyshot.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_replay_in_the_window_drives_the_game_from_the_file_to_the_same_summary_and_dump()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
