@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallyshot.Game.Entities;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;
@@ -87,8 +86,8 @@ public sealed class Autoplayer
 
     void Steer(Engine engine, InputState input)
     {
-        var token = engine.FindComponent<Player>();
-        if (token is null || !token.SceneObject.ActiveInHierarchy) { Release(input); return; }
+        var token = screen.Token;
+        if (token is null || token.IsGone || !token.SceneObject.ActiveInHierarchy) { Release(input); return; }
         if (!holding)
         {
             holding = true;

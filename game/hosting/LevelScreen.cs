@@ -1,3 +1,4 @@
+using Tallyshot.Game.Entities;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.UI;
@@ -8,7 +9,7 @@ namespace Tallyshot.Game.Hosting;
 /// The pieces of the game scene's interface the built-in player looks at, found by their names
 /// once each time the scene is built: the start prompt, the rate-us window's close button, the
 /// end panel with its win and lose cards and their buttons, the reward label, the coins that fly
-/// after a choice, and the toast.
+/// after a choice, the toast, and the token.
 /// </summary>
 public sealed class LevelScreen
 {
@@ -29,6 +30,7 @@ public sealed class LevelScreen
     public Label? PayoutLabel { get; private set; }
     public UIGroup? Toast { get; private set; }
     public Label? ToastText { get; private set; }
+    public Player? Token { get; private set; }
 
     /// <summary>Looks the pieces up again when the scene has been rebuilt since the last look.</summary>
     public void Refresh(Engine engine)
@@ -48,6 +50,7 @@ public sealed class LevelScreen
         FlyingCoins = ScreenView.Named(WinPanel, "animatedCoins");
         RewardLabel = ScreenView.Named(RewardButton, "endVideoRewardText")?.GetComponent<Label>();
         PayoutLabel = ScreenView.Named(NoThanks, "Payout")?.GetComponent<Label>();
+        Token = engine.FindComponent<Player>();
         var toast = ScreenView.Named(Canvas, "Toast");
         Toast = toast?.GetComponent<UIGroup>();
         ToastText = toast is { ChildCount: > 0 } ? toast.GetChild(0).GetComponent<Label>() : null;
