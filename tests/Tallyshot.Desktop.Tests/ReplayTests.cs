@@ -20,26 +20,6 @@ namespace Tallyshot.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ReplayTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// Goes on from level to level: on a win or lose panel, and at the start prompt of the next
-    /// level, it presses the default button ("no thanks", "try again", start) as Enter would, a
-    /// second after it shows. Its presses reach the game as input, so the recording keeps them.
-    /// </summary>
-    sealed class PanelPresser
-    {
-        int waiting;
-        string last = "";
-        public int Panels;
-        public void BeforeFrame(Engine engine)
-        {
-            var state = GameStatus.Read(engine).State;
-            if (state != last && state is "won" or "lost") Panels++;
-            last = state;
-            waiting = state is "won" or "lost" or "menu" ? waiting + 1 : 0;
-            if (waiting > 0 && waiting % 60 == 0) engine.UI.PressDefaultButton();
-        }
-    }
-
     static (int Code, string Stdout, string Stderr) Host(string[] args, Action<Engine>? beforeFrame = null)
     {
         var parsed = CommandLine.Parse(args);
@@ -62,14 +42,13 @@ public sealed class ReplayTests(ITestOutputHelper output)
     static string I(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Records a headless autoplay run with a flaky ad network; returns its summary and dump.</summary>
-    static (string Summary, string Dump, int Panels) Record(TempFolder data, string replay, int frames, long seed = 7)
+    static (string Summary, string Dump) Record(TempFolder data, string replay, int frames, long seed = 7)
     {
         var dump = data.File("recorded.json");
-        var presser = new PanelPresser();
         var (code, stdout, stderr) = Host(["--headless", "--autoplay", "--ads", "flaky", "--seed", I(seed), "--frames", I(frames),
-            "--data-dir", data.Path, "--record", replay, "--dump", dump, "--summary"], presser.BeforeFrame);
+            "--data-dir", data.Path, "--record", replay, "--dump", dump, "--summary"]);
         Assert.True(code == 0, $"exit {code}: {stderr}");
-        return (stdout.Trim(), File.ReadAllText(dump), presser.Panels);
+        return (stdout.Trim(), File.ReadAllText(dump));
     }
 
     [Fact]
@@ -78,11 +57,16 @@ public sealed class ReplayTests(ITestOutputHelper output)
         using var data = new TempFolder();
         using var files = new TempFolder();
         var replay = files.File("run.tsreplay");
-        var recorded = Record(data, replay, frames: 7200);
-        output.WriteLine($"{recorded.Summary}; {recorded.Panels} level ends");
-        Assert.True(recorded.Panels >= 3, $"the run should play several levels, not {recorded.Panels}");
+        var recorded = Record(data, replay, frames: 10800);
+        output.WriteLine(recorded.Summary);
+        using (var doc = JsonDocument.Parse(recorded.Summary))
+        {
+            var r = doc.RootElement;
+            int levels = r.GetProperty("levelsWon").GetInt32() + r.GetProperty("levelsLost").GetInt32();
+            Assert.True(levels >= 3, $"the run should play several levels, not {levels}");
+        }
         long size = new FileInfo(replay).Length;
-        output.WriteLine($"replay: {size} bytes for 7200 frames, {size / 2.0:0} bytes a minute at 60 frames a second");
+        output.WriteLine($"replay: {size} bytes for 10800 frames, {size / 3.0:0} bytes a minute at 60 frames a second");
 
         // The data folder now holds the progress the run made; the replay starts from what the recorded run found.
         var prefsAfterRun = File.ReadAllBytes(data.File("prefs.json"));
@@ -98,7 +82,7 @@ public sealed class ReplayTests(ITestOutputHelper output)
         // The same seed with nobody playing is another game: the replay's input is what made this one.
         var idle = files.File("idle.json");
         using var empty = new TempFolder();
-        var (idleCode, _, idleErr) = Host(["--headless", "--ads", "flaky", "--seed", "7", "--frames", "7200", "--data-dir", empty.Path, "--dump", idle]);
+        var (idleCode, _, idleErr) = Host(["--headless", "--ads", "flaky", "--seed", "7", "--frames", "10800", "--data-dir", empty.Path, "--dump", idle]);
         Assert.True(idleCode == 0, idleErr);
         Assert.NotEqual(recorded.Dump, File.ReadAllText(idle));
     }
