@@ -29,6 +29,7 @@ public static class CommandLine
         ("--record", "FILE", "write the seed, the ads fill, the starting progress and every frame's input to FILE at exit"),
         ("--replay", "FILE", "play a recorded run again, headless or in the window: the same game, frame by frame"),
         ("--verbose", null, "show informational log lines on the console too"),
+        ("--version", null, "show the version and exit"),
         ("--help", null, "show this help"),
     ];
 
@@ -92,6 +93,7 @@ public static class CommandLine
                 case "--record": error = PathValue(name, value!, out record); break;
                 case "--replay": error = PathValue(name, value!, out replay); break;
                 case "--verbose": verbose = true; break;
+                case "--version": return CommandLineResult.Version();
             }
             if (error is not null) return CommandLineResult.Fail(error);
         }

@@ -108,6 +108,7 @@ public sealed class DesktopHost
                 DataFolder = gameFolder,
                 Seed = seed,
                 LoggerProviders = providers,
+                Version = GameVersion.Text,
             });
         }
         catch (Exception ex)
@@ -120,10 +121,11 @@ public sealed class DesktopHost
         var log = engine.CreateLogger("Host");
         try
         {
+            // The version and the run's set-up are the log's first line, so a log sent in says what made it.
+            log.LogInformation("Tallyshot {Version} starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
+                GameVersion.Text, seed, data ?? "(none)", options.Headless ? "headless" : "window", ads);
             if (dataProblem is not null) log.LogError("{Problem}; playing on with nothing saved", dataProblem);
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
-            log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
-                seed, data ?? "(none)", options.Headless ? "headless" : "window", ads);
             if (replay is not null)
                 log.LogInformation("replaying {File}: {Frames} frames recorded {Where}{Cut}", options.Replay, replay.FrameCount,
                     replay.RecordedInWindow ? "in the window" : "headless", replay.Cut ? " (the recording was cut at its size limit)" : "");

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Desktop.Host;
@@ -41,8 +40,14 @@ internal static class ReplayFormat
     public static readonly System.Numerics.Vector2 StartPointer = new(Platform.Input.InputState.ScreenWidth / 2, Platform.Input.InputState.ScreenHeight / 2);
     public const float StartFrameTime = 1f / 60f;
 
-    /// <summary>The game's version as this build names it: a replay plays only on the build that recorded it.</summary>
-    public static string GameVersion { get; } = ReadVersion();
+    /// <summary>The game's version (at most <see cref="MaxVersionBytes"/>): a replay plays only on the version that recorded it.</summary>
+    public static string GameVersion { get; } = Shorten(Cli.GameVersion.Text);
+
+    static string Shorten(string v)
+    {
+        while (System.Text.Encoding.UTF8.GetByteCount(v) > MaxVersionBytes) v = v[..^1];
+        return v.Length > 0 ? v : "0";
+    }
 
     /// <summary>What the engine makes of a frame time: finite, from 0 to the longest step.</summary>
     public static float NormalFrameTime(float seconds) =>
@@ -57,14 +62,5 @@ internal static class ReplayFormat
         using var dump = new MemoryStream();
         SceneDump.Write(engine, dump);
         return Crc32.Of(dump.GetBuffer().AsSpan(0, (int)dump.Length));
-    }
-
-    static string ReadVersion()
-    {
-        var assembly = typeof(ReplayFormat).Assembly;
-        string v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "0";
-        while (System.Text.Encoding.UTF8.GetByteCount(v) > MaxVersionBytes) v = v[..^1];
-        return v;
     }
 }
