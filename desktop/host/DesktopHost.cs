@@ -6,6 +6,7 @@ using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Analytics;
@@ -90,6 +91,7 @@ public sealed class DesktopHost
             log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
                 seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
             RegisterServices(engine);
+            if (options.Palette is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
             return Play(driver, log);
         }
         catch (Exception ex)
