@@ -17,9 +17,10 @@ internal static class SignMarks
     /// <summary>From the centre of a block's first digit to the centre of its mark, along the block's right.</summary>
     const float BlockGap = 0.72f;
     const float BlockLength = 0.5f, BlockThickness = 0.16f, BlockDepth = 0.25f;
-    /// <summary>The gate mark's centre in the gate's own space: low in the middle of the panel, a little towards the camera.</summary>
-    static readonly Vector3 GatePlace = new(0f, 0.42f, -0.08f);
-    const float GateLength = 0.62f, GateThickness = 0.17f, GateDepth = 0.06f;
+    /// <summary>The gate mark's centre in the gate's own space: low in the middle of the panel, under the kind label.</summary>
+    static readonly Vector3 GatePlace = new(0f, 0.42f, 0f);
+    /// <summary>The bars go through the panel, so the mark shows in front of it from either side.</summary>
+    const float GateLength = 0.64f, GateThickness = 0.2f, GateDepth = 0.24f;
 
     /// <summary>
     /// The mark of a number block (the object tagged "Number" whose children are its digits):

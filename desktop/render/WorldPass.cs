@@ -238,8 +238,9 @@ internal sealed class WorldPass : IDisposable
         if (!cam.MayShow(centre, 0.5f)) return;
         var color = ColorConvert.ToRaylib(shade, 1f);
         int bars = SignMarks.Bars(sign, onGate, frame, out var across, out var upright);
-        AddBox(entry, across, color, unlit: false, gloss);
-        if (bars > 1) AddBox(entry, upright, color, unlit: false, gloss);
+        // A gate's white mark is unlit, so it stays as bright as the labels through the coloured panel.
+        AddBox(entry, across, color, unlit: onGate, gloss);
+        if (bars > 1) AddBox(entry, upright, color, unlit: onGate, gloss);
     }
 
     /// <summary>One solid box of a mark, drawn with the solids (near to far).</summary>
