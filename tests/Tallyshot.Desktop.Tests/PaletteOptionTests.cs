@@ -96,4 +96,35 @@ public class PaletteOptionTests
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    /// <summary>The look is not read by the rules: a played run gives the same summary and the same scene in either look, but for the look's own marks.</summary>
+    [Fact]
+    public void An_autoplayed_run_plays_the_same_in_either_look()
+    {
+        var summaries = new List<JsonElement>();
+        var scenes = new List<List<string>>();
+        foreach (var look in new[] { "normal", "safe" })
+        {
+            using var data = new TempFolder();
+            var dump = data.File("dump.json");
+            var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--autoplay", "--seed", "7", "--frames", "2400", "--ads", "none",
+                "--palette", look, "--summary", "--dump", dump, "--data-dir", data.Path);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            using (var doc = JsonDocument.Parse(stdout)) summaries.Add(doc.RootElement.Clone());
+            using var scene = JsonDocument.Parse(File.ReadAllText(dump));
+            var objects = new List<string>();
+            foreach (var o in scene.RootElement.GetProperty("objects").EnumerateArray())
+            {
+                string path = o.GetProperty("path").GetString()!;
+                // The look's own pieces: the price marks and the toggle's off mark.
+                if (path.EndsWith("/SignMark", StringComparison.Ordinal) || path.EndsWith("PaletteToggle/Off", StringComparison.Ordinal)) continue;
+                objects.Add(o.GetRawText());
+            }
+            scenes.Add(objects);
+        }
+        foreach (var field in new[] { "frames", "level", "score", "playerValue", "state", "levelsWon", "levelsLost", "objects", "errors" })
+            Assert.Equal(summaries[0].GetProperty(field).GetRawText(), summaries[1].GetProperty(field).GetRawText());
+        Assert.True(scenes[0].Count > 100);
+        Assert.Equal(scenes[0], scenes[1]);
+    }
 }
