@@ -74,9 +74,11 @@ public class PaletteOptionTests
             "the window tests need a display: run them under Xvfb, e.g. xvfb-run -a dotnet test tests/Tallyshot.Desktop.Tests");
         using var data = new TempFolder();
         var shot = data.File("last.png");
-        var (code, _, stderr) = CommandLineTests.RunProgram("--frames", "240", "--seed", "1", "--fps", "0", "--ads", "none",
+        // A process of its own, as a player starts it: the window's native libraries stay out of the test host.
+        using var game = GameProcess.Start(data.Path, "--frames", "240", "--seed", "1", "--fps", "0", "--ads", "none",
             "--palette", "safe", "--screenshot", shot, "--data-dir", data.Path);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not end: " + game.Stderr);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
         var image = Raylib.LoadImage(shot);
         try
         {
