@@ -132,6 +132,47 @@ public sealed class SafePaletteScreenshotTests(ITestOutputHelper output)
         Measure("running level", normal, safe, Mask(normal, IsRed, 170, 900), Mask(normal, IsGreen, 170, 900));
     }
 
+    /// <summary>A hurdle of two minus gates side by side just ahead, with nothing else on the track.</summary>
+    static Picture Hurdle(bool safe)
+    {
+        using var game = GameDriver.Start(seed: 4);
+        GlobalValues.IsSafePalette = safe;
+        using var window = new TestWindow(540, 960);
+        window.DrawFrames(game.Engine, 2);
+        var gm = game.Manager;
+        gm.digits.SetActive(false);
+        gm.boosters.SetActive(false);
+        game.Find("hurdles1").SetActive(false);
+        var hurdle = game.Find("hurdles0/Hurdle");
+        var script = hurdle.GetComponent<Tallyshot.Game.Entities.MoveHurdles>()!;
+        script.ismoving = false;
+        hurdle.Transform.Position = new Vector3(0f, 0f, 9f);
+        script.operatr = ["-"];
+        script.Choice(2);
+        window.DrawFrames(game.Engine, 3);
+        return window.Capture("palette-hurdle-" + (safe ? "safe" : "normal"));
+    }
+
+    static bool IsMarkWhite(RlColor c) => c.R > 245 && c.G > 245 && c.B > 245;
+
+    [Fact]
+    public void With_the_safe_look_each_gate_of_a_hurdle_carries_a_white_mark_on_an_orange_panel()
+    {
+        var normal = Hurdle(safe: false);
+        var safe = Hurdle(safe: true);
+        // The lower part of the two panels, under the kind labels; the panels, shaded and see-through, red or orange.
+        foreach (var (x0, x1) in new[] { (60, 270), (270, 480) })
+        {
+            int before = normal.Where(IsMarkWhite, x0, 400, x1, 470).Count;
+            int after = safe.Where(IsMarkWhite, x0, 400, x1, 470).Count;
+            Assert.True(after > before + 150, $"a mark on the gate between x {x0} and {x1} in {safe.Path} ({before} -> {after} white pixels)");
+        }
+        static bool SeeThroughOrange(RlColor c) => c.R > 120 && c.G - c.B > 30 && c.R - c.G > 30 && c.B < 110;
+        static bool SeeThroughRed(RlColor c) => c.R > 120 && c.R - c.G > 60 && Math.Abs(c.G - c.B) < 15;
+        Assert.True(safe.Where(SeeThroughRed, 0, 250, 540, 650).Count < normal.Where(SeeThroughRed, 0, 250, 540, 650).Count / 10, $"red panels left in {safe.Path}");
+        Assert.True(safe.Where(SeeThroughOrange, 0, 250, 540, 650).Count > 5000, $"orange panels in {safe.Path}");
+    }
+
     static bool IsBurstRed(RlColor c) => c.R > 200 && c.G > 45 && c.G < 120 && c.B > 35 && c.B < 110;
     static bool IsBurstOrange(RlColor c) => c.R > 220 && c.G > 130 && c.G < 210 && c.B < 120;
 
