@@ -23,6 +23,7 @@ public static class CommandLine
         ("--autoplay", null, "a built-in player presses start, steers, shoots, takes rewards, retries"),
         ("--screenshot", "FILE", "save the last frame as PNG before exiting (window only)"),
         ("--ads", "fill|none|flaky", "the simulated ad network's fill (default: fill)"),
+        ("--palette", "normal|safe", "the colours of plus and minus: safe draws them blue and orange with + and - marks, apart for colour-blind eyes; kept as the menu's setting (default: the setting, normal at first)"),
         ("--dump", "FILE", "write a JSON snapshot of the scene at exit"),
         ("--fps", "N", $"frame cap of the window (default {HostOptions.DefaultFps}; 0 = uncapped; at most {MaxFps})"),
         ("--summary", null, "at exit print one JSON line about the run"),
@@ -43,6 +44,7 @@ public static class CommandLine
         long? seed = null;
         int? frames = null, fps = null;
         AdsFill? ads = null;
+        PaletteLook? palette = null;
         bool headless = false, autoplay = false, summary = false, verbose = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -87,6 +89,10 @@ public static class CommandLine
                     ads = value switch { "fill" => AdsFill.Fill, "none" => AdsFill.None, "flaky" => AdsFill.Flaky, _ => null };
                     if (ads is null) error = $"{name}: '{value}' is not one of fill, none, flaky";
                     break;
+                case "--palette":
+                    palette = value switch { "normal" => PaletteLook.Normal, "safe" => PaletteLook.Safe, _ => null };
+                    if (palette is null) error = $"{name}: '{value}' is not one of normal, safe";
+                    break;
                 case "--dump": error = PathValue(name, value!, out dump); break;
                 case "--fps": error = Count(name, value!, MaxFps, out fps); break;
                 case "--summary": summary = true; break;
@@ -104,8 +110,8 @@ public static class CommandLine
         if (replay is not null)
         {
             // The recording fixes what makes the game: its own seed, ads fill, input and length.
-            string? clash = seed is not null ? "--seed" : ads is not null ? "--ads" : autoplay ? "--autoplay" : frames is not null ? "--frames" : record is not null ? "--record" : null;
-            if (clash is not null) return CommandLineResult.Fail($"--replay plays the recorded seed, ads fill, input and length, so it cannot be used with {clash}");
+            string? clash = seed is not null ? "--seed" : ads is not null ? "--ads" : autoplay ? "--autoplay" : frames is not null ? "--frames" : palette is not null ? "--palette" : record is not null ? "--record" : null;
+            if (clash is not null) return CommandLineResult.Fail($"--replay plays the recorded seed, ads fill, palette, input and length, so it cannot be used with {clash}");
         }
 
         return CommandLineResult.Run(new HostOptions
@@ -117,6 +123,7 @@ public static class CommandLine
             Autoplay = autoplay,
             Screenshot = screenshot,
             Ads = ads ?? AdsFill.Fill,
+            Palette = palette,
             Dump = dump,
             Fps = fps ?? HostOptions.DefaultFps,
             Summary = summary,

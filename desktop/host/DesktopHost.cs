@@ -6,6 +6,7 @@ using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Ads;
@@ -102,7 +103,7 @@ public sealed class DesktopHost
             string? gameFolder = data;
             if (replay is not null) gameFolder = replay.NoDataFolder ? null : replayFolder = ReplaySetup.MakeFolder(replay.Prefs);
             else if (data is not null || options.Record is not null)
-                recorder = new InputRecorder(seed, ads, window: !options.Headless, options.Autoplay, data is not null, ReplaySetup.ReadPrefs(data));
+                recorder = new InputRecorder(seed, ads, window: !options.Headless, options.Autoplay, data is not null, ReplaySetup.ReadPrefs(data), options.Palette);
             driver = GameDriver.Start(new EngineOptions
             {
                 DataFolder = gameFolder,
@@ -133,6 +134,7 @@ public sealed class DesktopHost
                 log.LogInformation("this run's input is kept in {File} (the run before it in {Previous})",
                     ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
             RegisterServices(engine);
+            if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
             return Play(driver, log);
         }
         catch (Exception ex)

@@ -28,13 +28,15 @@ internal sealed class InputRecorder
     float lastFrameTime = ReplayFormat.StartFrameTime;
 
     /// <param name="prefs">The progress file as the run found it (empty when there was none).</param>
-    public InputRecorder(long seed, AdsFill ads, bool window, bool autoplay, bool dataFolder, byte[]? prefs)
+    /// <param name="palette">The look --palette set over the stored choice, if it was given.</param>
+    public InputRecorder(long seed, AdsFill ads, bool window, bool autoplay, bool dataFolder, byte[]? prefs, PaletteLook? palette = null)
     {
         this.seed = seed;
         this.ads = ads;
         this.prefs = prefs is { Length: <= ReplayFormat.MaxPrefsBytes } ? prefs : [];
         flags = (ushort)((window ? ReplayFormat.FlagWindow : 0) | (autoplay ? ReplayFormat.FlagAutoplay : 0)
-            | (dataFolder ? 0 : ReplayFormat.FlagNoDataFolder));
+            | (dataFolder ? 0 : ReplayFormat.FlagNoDataFolder)
+            | (palette switch { PaletteLook.Normal => ReplayFormat.FlagPaletteNormal, PaletteLook.Safe => ReplayFormat.FlagPaletteSafe, _ => 0 }));
     }
 
     /// <summary>Frames recorded so far.</summary>

@@ -51,6 +51,9 @@ internal sealed class InputReplay
     public bool Cut => (Flags & ReplayFormat.FlagCut) != 0;
     /// <summary>The recorded run had no data folder (nothing could be saved).</summary>
     public bool NoDataFolder => (Flags & ReplayFormat.FlagNoDataFolder) != 0;
+    /// <summary>The look --palette set over the stored choice in the recorded run (null: it was not given).</summary>
+    public PaletteLook? Palette => (Flags & ReplayFormat.FlagPaletteSafe) != 0 ? PaletteLook.Safe
+        : (Flags & ReplayFormat.FlagPaletteNormal) != 0 ? PaletteLook.Normal : null;
     /// <summary>Frames handed to the engine so far.</summary>
     public int Played => played;
 
@@ -99,6 +102,7 @@ internal sealed class InputReplay
 
         ushort flags = BinaryPrimitives.ReadUInt16LittleEndian(s[6..]);
         if ((flags & ~ReplayFormat.KnownFlags) != 0) return $"has unknown header flags (0x{flags:x4})";
+        if ((flags & ReplayFormat.FlagPaletteNormal) != 0 && (flags & ReplayFormat.FlagPaletteSafe) != 0) return "names two palettes";
         long seed = BinaryPrimitives.ReadInt64LittleEndian(s[8..]);
         byte ads = s[16];
         if (ads > (byte)AdsFill.Flaky) return $"names an unknown ads fill ({ads})";

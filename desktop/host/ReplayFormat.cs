@@ -15,8 +15,8 @@ internal static class ReplayFormat
     public const ushort Version = 1;
 
     /// <summary>Header flags.</summary>
-    public const ushort FlagWindow = 1, FlagAutoplay = 2, FlagCut = 4, FlagNoDataFolder = 8;
-    public const ushort KnownFlags = FlagWindow | FlagAutoplay | FlagCut | FlagNoDataFolder;
+    public const ushort FlagWindow = 1, FlagAutoplay = 2, FlagCut = 4, FlagNoDataFolder = 8, FlagPaletteNormal = 16, FlagPaletteSafe = 32;
+    public const ushort KnownFlags = FlagWindow | FlagAutoplay | FlagCut | FlagNoDataFolder | FlagPaletteNormal | FlagPaletteSafe;
 
     /// <summary>Bits of a frame record's first byte.</summary>
     public const byte PointerDown = 1, PointerUp = 2, PointerHeld = 4, HasPosition = 8, HasFrameTime = 16, HasTouches = 32, HasPresses = 64;

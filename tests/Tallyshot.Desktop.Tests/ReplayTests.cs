@@ -112,6 +112,26 @@ public sealed class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_palette_a_run_was_given_on_the_command_line_comes_back_in_its_replay()
+    {
+        using var data = new TempFolder();
+        string Dump(params string[] args)
+        {
+            var dump = data.File("dump.json");
+            var (code, _, stderr) = Host([.. args, "--headless", "--data-dir", data.Path, "--dump", dump]);
+            Assert.True(code == 0, stderr);
+            return File.ReadAllText(dump);
+        }
+        var replay = data.File("safe.tsreplay");
+        // The safe look is set over a stored normal one; the run after it starts from the stored safe one.
+        var normal = Dump("--autoplay", "--seed", "5", "--frames", "400", "--palette", "normal");
+        var safe = Dump("--autoplay", "--seed", "5", "--frames", "400", "--palette", "safe", "--record", replay);
+        Assert.NotEqual(normal, safe);
+        Assert.Equal(PaletteLook.Safe, InputReplay.Read(replay, out _)!.Palette);
+        Assert.Equal(safe, Dump("--replay", replay));
+    }
+
+    [Fact]
     public void A_folder_where_the_kept_run_goes_is_left_alone_and_named_in_the_log()
     {
         using var data = new TempFolder();
