@@ -24,10 +24,13 @@ public static class SponsorInstall
     /// real time; without one it counts game time. Returns the network, whose overlay a headless
     /// player closes by pressing <see cref="AdOverlayState.CloseButton"/>.
     /// </summary>
-    public static SponsorNetwork Install(Engine engine, AdsFill fill, OverlayList? overlays)
+    public static SponsorNetwork Install(Engine engine, AdsFill fill, OverlayList? overlays) => Install(engine, fill, overlays, null);
+
+    /// <summary>As above, on the given clock (null: real time with a window, game time without).</summary>
+    public static SponsorNetwork Install(Engine engine, AdsFill fill, OverlayList? overlays, SponsorClock? clock)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var network = SponsorNetwork.Attach(engine, ToSponsorFill(fill), overlays is null ? SponsorClock.GameTime : SponsorClock.RealTime);
+        var network = SponsorNetwork.Attach(engine, ToSponsorFill(fill), clock ?? (overlays is null ? SponsorClock.GameTime : SponsorClock.RealTime));
         overlays?.Add(new AdOverlayRenderer(network.Overlay));
         return network;
     }

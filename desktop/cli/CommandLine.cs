@@ -27,6 +27,8 @@ public static class CommandLine
         ("--dump", "FILE", "write a JSON snapshot of the scene at exit"),
         ("--fps", "N", $"frame cap of the window (default {HostOptions.DefaultFps}; 0 = uncapped; at most {MaxFps})"),
         ("--summary", null, "at exit print one JSON line about the run"),
+        ("--record", "FILE", "write the seed, the ads fill, the starting progress and every frame's input to FILE at exit"),
+        ("--replay", "FILE", "play a recorded run again, headless or in the window: the same game, frame by frame"),
         ("--verbose", null, "show informational log lines on the console too"),
         ("--version", null, "show the version and exit"),
         ("--help", null, "show this help"),
@@ -38,7 +40,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        string? dataDir = null, screenshot = null, dump = null;
+        string? dataDir = null, screenshot = null, dump = null, record = null, replay = null;
         long? seed = null;
         int? frames = null, fps = null;
         AdsFill? ads = null;
@@ -94,6 +96,8 @@ public static class CommandLine
                 case "--dump": error = PathValue(name, value!, out dump); break;
                 case "--fps": error = Count(name, value!, MaxFps, out fps); break;
                 case "--summary": summary = true; break;
+                case "--record": error = PathValue(name, value!, out record); break;
+                case "--replay": error = PathValue(name, value!, out replay); break;
                 case "--verbose": verbose = true; break;
                 case "--version": return CommandLineResult.Version();
             }
@@ -102,6 +106,13 @@ public static class CommandLine
 
         if (headless && screenshot is not null)
             return CommandLineResult.Fail("--screenshot needs a window, so it cannot be used with --headless");
+
+        if (replay is not null)
+        {
+            // The recording fixes what makes the game: its own seed, ads fill, input and length.
+            string? clash = seed is not null ? "--seed" : ads is not null ? "--ads" : autoplay ? "--autoplay" : frames is not null ? "--frames" : palette is not null ? "--palette" : record is not null ? "--record" : null;
+            if (clash is not null) return CommandLineResult.Fail($"--replay plays the recorded seed, ads fill, palette, input and length, so it cannot be used with {clash}");
+        }
 
         return CommandLineResult.Run(new HostOptions
         {
@@ -117,6 +128,8 @@ public static class CommandLine
             Fps = fps ?? HostOptions.DefaultFps,
             Summary = summary,
             Verbose = verbose,
+            Record = record,
+            Replay = replay,
         });
     }
 
@@ -155,8 +168,9 @@ public static class CommandLine
             sb.Append("  ").Append(Head(name, value).PadRight(width + 2)).AppendLine(help);
         sb.AppendLine();
         sb.AppendLine("Exit status: 0 done (also when stopped by a signal, after saving), 1 failed (for example");
-        sb.AppendLine("no window could be opened), 2 bad options or a --dump/--screenshot file that cannot be");
-        sb.AppendLine("written, 3 played but something could not be saved (the summary's notSaved names it).");
+        sb.AppendLine("no window could be opened), 2 bad options, a --dump/--screenshot/--record file that cannot be");
+        sb.AppendLine("written or a --replay file that cannot be played, 3 played but something could not be saved");
+        sb.AppendLine("(the summary's notSaved names it).");
         return sb.ToString();
     }
 

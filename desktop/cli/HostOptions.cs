@@ -28,6 +28,10 @@ public sealed class HostOptions
     public int Fps { get; init; } = DefaultFps;
     /// <summary>Print one JSON line about the run at exit.</summary>
     public bool Summary { get; init; }
+    /// <summary>File to write this run's input to at exit (a replay).</summary>
+    public string? Record { get; init; }
+    /// <summary>A recorded run to play again instead of reading the player's input.</summary>
+    public string? Replay { get; init; }
     /// <summary>Informational log lines on the console too (normally only warnings and errors).</summary>
     public bool Verbose { get; init; }
 }

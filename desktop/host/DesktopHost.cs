@@ -33,6 +33,10 @@ public sealed class DesktopHost
     string? dataProblem;
     string? logProblem;
     FileAnalytics? analytics;
+    AdsFill ads;
+    InputReplay? replay;
+    InputRecorder? recorder;
+    string? replayFolder;
 
     public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
     {
@@ -51,15 +55,39 @@ public sealed class DesktopHost
     /// <summary>Runs the game to the end; returns the exit status.</summary>
     public int Run()
     {
-        long seed = options.Seed ?? DateTime.UtcNow.Ticks;
+        // A replay is read and checked whole before anything else: a bad one is never half played.
+        if (options.Replay is not null)
+        {
+            replay = InputReplay.Read(options.Replay, out string? replayProblem);
+            if (replay is null)
+            {
+                stderr.WriteLine($"tallyshot: --replay: {replayProblem}");
+                stderr.Flush();
+                return ExitCodes.BadOptions;
+            }
+        }
+        long seed = replay?.Seed ?? options.Seed ?? DateTime.UtcNow.Ticks;
+        ads = replay?.Ads ?? options.Ads;
         // A file that cannot be written is found now, not after the whole run.
-        if ((OutputProblem("--dump", options.Dump) ?? OutputProblem("--screenshot", options.Screenshot)) is { } bad)
+        if ((OutputProblem("--dump", options.Dump) ?? OutputProblem("--screenshot", options.Screenshot) ?? OutputProblem("--record", options.Record)) is { } bad)
         {
             stderr.WriteLine($"tallyshot: {bad}");
             stderr.Flush();
             return ExitCodes.BadOptions;
         }
         string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out dataProblem);
+        try
+        {
+            return Run(seed, data);
+        }
+        finally
+        {
+            if (replayFolder is not null) ReplaySetup.RemoveFolder(replayFolder);
+        }
+    }
+
+    int Run(long seed, string? data)
+    {
         using var console = options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
             : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
@@ -70,9 +98,15 @@ public sealed class DesktopHost
         GameDriver driver;
         try
         {
+            // A replay plays in a folder of its own that holds the progress the recorded run started
+            // from, so watching it neither reads nor changes the player's own progress.
+            string? gameFolder = data;
+            if (replay is not null) gameFolder = replay.NoDataFolder ? null : replayFolder = ReplaySetup.MakeFolder(replay.Prefs);
+            else if (data is not null || options.Record is not null)
+                recorder = new InputRecorder(seed, ads, window: !options.Headless, options.Autoplay, data is not null, ReplaySetup.ReadPrefs(data), options.Palette);
             driver = GameDriver.Start(new EngineOptions
             {
-                DataFolder = data,
+                DataFolder = gameFolder,
                 Seed = seed,
                 LoggerProviders = providers,
                 Version = GameVersion.Text,
@@ -90,11 +124,17 @@ public sealed class DesktopHost
         {
             // The version and the run's set-up are the log's first line, so a log sent in says what made it.
             log.LogInformation("Tallyshot {Version} starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
-                GameVersion.Text, seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
+                GameVersion.Text, seed, data ?? "(none)", options.Headless ? "headless" : "window", ads);
             if (dataProblem is not null) log.LogError("{Problem}; playing on with nothing saved", dataProblem);
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
+            if (replay is not null)
+                log.LogInformation("replaying {File}: {Frames} frames recorded {Where}{Cut}", options.Replay, replay.FrameCount,
+                    replay.RecordedInWindow ? "in the window" : "headless", replay.Cut ? " (the recording was cut at its size limit)" : "");
+            else if (recorder is not null && data is not null)
+                log.LogInformation("this run's input is kept in {File} (the run before it in {Previous})",
+                    ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
             RegisterServices(engine);
-            if (options.Palette is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
+            if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
             return Play(driver, log);
         }
         catch (Exception ex)
@@ -123,29 +163,36 @@ public sealed class DesktopHost
     {
         engine.Services.Set(options);
         engine.Services.Set(Overlays);
-        SponsorInstall.Install(engine, options.Ads, options.Headless ? null : Overlays);
+        // The network counts game time in the window too, so that every run can be replayed exactly.
+        SponsorInstall.Install(engine, ads, options.Headless ? null : Overlays, SponsorClock.GameTime);
         analytics = new FileAnalytics(engine.Options.DataFolder, engine.CreateLogger("Analytics"), openAppend: SafeFile.OpenAppend);
         engine.Services.Set<IAnalytics>(analytics);
         engine.Services.Set<IHaptics>(new LoggingHaptics(engine.CreateLogger("Haptics")));
         engine.Services.Set<IAndroidBridge>(new AbsentAndroidBridge());
-        var opener = new SystemLinkOpener(engine.CreateLogger("LinkOpener"));
+        var openerLog = engine.CreateLogger("LinkOpener");
+        // A replay opens no browser and no picture viewer: what it would open is only logged.
+        var opener = replay is null ? new SystemLinkOpener(openerLog)
+            : new SystemLinkOpener(openerLog, (info, _) => openerLog.LogInformation("the replay does not open {Target}", string.Join(' ', info.ArgumentList)));
         engine.Services.Set<ILinkOpener>(opener);
-        if (options.Headless)
-        {
+        if (options.Headless) engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture(engine, writeFile: SafeFile.Write));
+        // The share sheet is the one the recorded run had, so a replay meets the same game in either mode.
+        if (!(replay?.RecordedInWindow ?? !options.Headless))
             engine.Services.Set<IShareSheet>(new LoggingShareSheet(engine.CreateLogger("ShareSheet")));
-            engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture(engine, writeFile: SafeFile.Write));
-        }
         else
         {
-            var sheet = ShareSheet.Attach(engine, Raylib.SetClipboardText, opener.OpenFile);
-            Overlays.Add(new ShareSheetOverlay(sheet.State));
+            var sheet = ShareSheet.Attach(engine, options.Headless ? static _ => { } : Raylib.SetClipboardText, opener.OpenFile);
+            if (!options.Headless) Overlays.Add(new ShareSheetOverlay(sheet.State));
         }
     }
 
     int Play(GameDriver driver, ILogger log)
     {
         var engine = driver.Engine;
-        var control = new LoopControl(options.Frames, options.Autoplay ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame);
+        var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame)
+        {
+            Recorder = recorder,
+            Replay = replay,
+        };
         WindowLoop? window = null;
         if (!options.Headless)
         {
@@ -176,6 +223,13 @@ public sealed class DesktopHost
             if (control.GaveUp) code = Fail($"the game stopped after {LoopControl.MaxFailedFrames} failed frames in a row (see the log)");
             if (options.Screenshot is not null && !screenshotSaved) code = Fail($"could not save the screenshot to '{options.Screenshot}'");
 
+            if (recorder is not null && !KeepInput(engine, log)) code = ExitCodes.Failed;
+            // A replay that played every frame of a whole recording must end where the recorded run did.
+            if (replay is { Cut: false } && frames == replay.FrameCount && ReplayFormat.EndCheck(engine) != replay.EndCheck)
+            {
+                log.LogError("the replay ended on another scene than the recorded run");
+                code = Fail("the replay went another way than the recorded run (this build or its input differs; see the log)");
+            }
             engine.Shutdown();
             if (options.Dump is not null && !WriteDump(engine, options.Dump, log)) code = ExitCodes.Failed;
             var notSaved = NotSaved(engine);
@@ -232,6 +286,30 @@ public sealed class DesktopHost
         if (analytics is { FailedWrites: > 0 } || (analytics is { FilePath: null, EventCount: > 0 })) names.Add("analytics");
         if (logProblem is not null) names.Add("log");
         return names;
+    }
+
+    /// <summary>Writes the recorded input to --record and keeps it in the data folder's replays; false when --record could not be written.</summary>
+    bool KeepInput(Engine engine, ILogger log)
+    {
+        recorder!.EndCheck = ReplayFormat.EndCheck(engine);
+        var bytes = recorder.ToBytes();
+        if (recorder.Cut) log.LogWarning("the recording reached its limit of {Bytes} bytes and stopped after {Frames} frames", ReplayFormat.MaxFrameBytes, recorder.Frames);
+        string? data = engine.Options.DataFolder;
+        if (data is not null && ReplayKeeper.Keep(data, bytes, log))
+            log.LogInformation("this run's input ({Frames} frames, {Bytes} bytes) is kept in {File}", recorder.Frames, bytes.Length, ReplayKeeper.LastPath(data));
+        if (options.Record is null) return true;
+        try
+        {
+            SafeFile.Write(options.Record, bytes);
+            log.LogInformation("recorded {Frames} frames ({Bytes} bytes) to {File}", recorder.Frames, bytes.Length, options.Record);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.LogError(ex, "writing the replay failed");
+            Fail($"could not write the replay to '{options.Record}': {ex.Message}");
+            return false;
+        }
     }
 
     bool WriteDump(Engine engine, string path, ILogger log)

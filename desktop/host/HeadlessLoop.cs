@@ -14,9 +14,16 @@ internal static class HeadlessLoop
         {
             try
             {
-                control.Autoplayer?.BeforeFrame(engine);
-                control.BeforeFrame?.Invoke(engine);
-                driver.Frame();
+                control.Recorder?.BeginInput(engine);
+                float seconds = GameDriver.FrameSeconds;
+                if (control.Replay is { } replay) seconds = replay.Apply(engine);
+                else
+                {
+                    control.Autoplayer?.BeforeFrame(engine);
+                    control.BeforeFrame?.Invoke(engine);
+                }
+                control.Recorder?.Capture(engine, seconds);
+                driver.Frame(seconds);
                 control.FrameSucceeded();
             }
             catch (Exception ex)

@@ -17,6 +17,10 @@ internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopS
     public StopSignal Stop { get; } = stop;
     /// <summary>Called after every frame (the window's notices); set once, so nothing is allocated per frame.</summary>
     public Action? AfterFrame { get; set; }
+    /// <summary>Keeps every frame's input for a replay file (null: not recorded).</summary>
+    public InputRecorder? Recorder { get; init; }
+    /// <summary>A recorded run whose input replaces the window's and the built-in player's (null: live input).</summary>
+    public InputReplay? Replay { get; init; }
     /// <summary>Set when the loop gave up after too many failed frames.</summary>
     public bool GaveUp { get; private set; }
 

@@ -103,9 +103,16 @@ internal sealed class WindowLoop : IDisposable
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 float dt = Raylib.GetFrameTime();
                 bool capture = screenshot is not null && frames + 1 == control.FrameLimit;
-                input.Read(engine, w, h, dt);
-                control.Autoplayer?.BeforeFrame(engine);
-                control.BeforeFrame?.Invoke(engine);
+                control.Recorder?.BeginInput(engine);
+                // A replay's input and frame times stand in for the mouse, the keys and the clock.
+                if (control.Replay is { } replay) dt = replay.Apply(engine);
+                else
+                {
+                    input.Read(engine, w, h, dt);
+                    control.Autoplayer?.BeforeFrame(engine);
+                    control.BeforeFrame?.Invoke(engine);
+                }
+                control.Recorder?.Capture(engine, dt);
                 engine.BeginFrame(dt);
                 bool ok = Draw(w, h, capture ? screenshot : null);
                 if (capture) { captured = true; saved = ok; }

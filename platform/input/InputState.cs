@@ -34,6 +34,9 @@ public sealed class InputState
     public int TouchCount => MultiTouchEnabled ? touches.Count : Math.Min(1, touches.Count);
     public Touch GetTouch(int index) => index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>Every touch the host set for this frame, whatever <see cref="MultiTouchEnabled"/> hides (the input recorder keeps them all).</summary>
+    public ReadOnlySpan<Touch> AllTouches => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(touches);
+
 
     /// <summary>Sets this frame's pointer: where it is, and whether button 0 went down, went up, or is held.</summary>
     public void SetPointer(Vector2 position, bool down, bool up, bool held)

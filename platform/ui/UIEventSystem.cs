@@ -22,6 +22,9 @@ public sealed class UIEventSystem
     /// <summary>While set (an ad shown over the game), the game's interface gets no pointer.</summary>
     public bool Blocked { get; set; }
 
+    /// <summary>How many times the default button has been asked for (Enter, Space, the built-in player), used or not: the input recorder counts them per frame.</summary>
+    public int DefaultButtonPresses { get; private set; }
+
     /// <summary>The piece that took the current press, if any.</summary>
     public SceneObject? PressedObject => pressed;
 
@@ -74,6 +77,7 @@ public sealed class UIEventSystem
     /// <summary>Presses the default button that can be used now (Enter or Space on the desktop).</summary>
     public bool PressDefaultButton()
     {
+        DefaultButtonPresses++;
         if (Blocked) return false;
         foreach (var root in engine.AllRoots())
         {

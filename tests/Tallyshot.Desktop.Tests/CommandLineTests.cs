@@ -38,6 +38,11 @@ public class CommandLineTests
         Assert.Equal(AdsFill.None, w.Ads);
         Assert.Equal(0, w.Frames);
         Assert.Equal(1000, w.Fps);
+
+        var r = Parse("--record=run.tsreplay", "--headless");
+        Assert.Equal(("run.tsreplay", (string?)null), (r.Record, r.Replay));
+        var p = Parse("--replay", "run.tsreplay", "--summary", "--dump", "d.json");
+        Assert.Equal(("run.tsreplay", (string?)null), (p.Replay, p.Record));
     }
 
     [Theory]
@@ -61,6 +66,13 @@ public class CommandLineTests
     [InlineData("-x", "unexpected argument '-x'")]
     [InlineData("--dump=", "--dump: the path is empty")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--replay r.tsreplay --seed 3", "--replay plays the recorded seed, ads fill, palette, input and length, so it cannot be used with --seed")]
+    [InlineData("--replay r.tsreplay --palette safe", "cannot be used with --palette")]
+    [InlineData("--ads none --replay r.tsreplay", "cannot be used with --ads")]
+    [InlineData("--replay r.tsreplay --autoplay", "cannot be used with --autoplay")]
+    [InlineData("--replay r.tsreplay --frames 10", "cannot be used with --frames")]
+    [InlineData("--replay r.tsreplay --record s.tsreplay", "cannot be used with --record")]
+    [InlineData("--record=", "--record: the path is empty")]
     public void A_bad_command_line_exits_2_naming_the_problem_and_showing_the_usage(string line, string problem)
     {
         var (code, stdout, stderr) = RunProgram(line.Split(' '));
@@ -83,7 +95,7 @@ public class CommandLineTests
         var (code, stdout, stderr) = RunProgram(line.Split(' '));
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--screenshot", "--ads fill|none|flaky", "--dump", "--fps", "--summary", "--verbose" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--screenshot", "--ads fill|none|flaky", "--dump", "--fps", "--summary", "--record FILE", "--replay FILE", "--verbose" })
             Assert.Contains(option, stdout, StringComparison.Ordinal);
     }
 

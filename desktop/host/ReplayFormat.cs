@@ -1,0 +1,66 @@
+using Tallyshot.Platform.Core;
+
+namespace Tallyshot.Desktop.Host;
+
+/// <summary>
+/// The replay file's layout and limits (docs/replays.md describes it byte by byte). All numbers
+/// are little-endian. A file is a header (seed, ads fill, the game's version, the progress the run
+/// started from), the frames' input records, and a CRC-32 of everything before it.
+/// </summary>
+internal static class ReplayFormat
+{
+    /// <summary>The first four bytes of every replay file.</summary>
+    public static ReadOnlySpan<byte> Magic => "TSRP"u8;
+    /// <summary>The layout this build writes and the only one it reads.</summary>
+    public const ushort Version = 1;
+
+    /// <summary>Header flags.</summary>
+    public const ushort FlagWindow = 1, FlagAutoplay = 2, FlagCut = 4, FlagNoDataFolder = 8, FlagPaletteNormal = 16, FlagPaletteSafe = 32;
+    public const ushort KnownFlags = FlagWindow | FlagAutoplay | FlagCut | FlagNoDataFolder | FlagPaletteNormal | FlagPaletteSafe;
+
+    /// <summary>Bits of a frame record's first byte.</summary>
+    public const byte PointerDown = 1, PointerUp = 2, PointerHeld = 4, HasPosition = 8, HasFrameTime = 16, HasTouches = 32, HasPresses = 64;
+    public const byte KnownFrameBits = 127;
+
+    /// <summary>Longest game version string kept (UTF-8 bytes).</summary>
+    public const int MaxVersionBytes = 128;
+    /// <summary>Largest starting progress (prefs.json) kept: what the game itself reads of it.</summary>
+    public const int MaxPrefsBytes = 1 << 20;
+    /// <summary>Largest block of frame records: about four hours of play at 60 frames a second.</summary>
+    public const int MaxFrameBytes = 8 << 20;
+    /// <summary>Largest record of one frame (flags, position, frame time, 255 touches, presses).</summary>
+    public const int MaxRecordBytes = 1 + 8 + 4 + 1 + 255 * TouchBytes + 1;
+    public const int TouchBytes = 4 + 1 + 8;
+    /// <summary>Fixed part of the header: magic, version, flags, seed, ads fill, version length.</summary>
+    public const int FixedHeaderBytes = 4 + 2 + 2 + 8 + 1 + 1;
+    /// <summary>Largest file read: the header at its largest, the two counts, the records and the checksum.</summary>
+    public const int MaxFileBytes = FixedHeaderBytes + MaxVersionBytes + 4 + MaxPrefsBytes + 4 + 4 + MaxFrameBytes + 4 + 4;
+
+    /// <summary>Where the pointer and the frame time stand before the first frame (records store them only when they change).</summary>
+    public static readonly System.Numerics.Vector2 StartPointer = new(Platform.Input.InputState.ScreenWidth / 2, Platform.Input.InputState.ScreenHeight / 2);
+    public const float StartFrameTime = 1f / 60f;
+
+    /// <summary>The game's version (at most <see cref="MaxVersionBytes"/>): a replay plays only on the version that recorded it.</summary>
+    public static string GameVersion { get; } = Shorten(Cli.GameVersion.Text);
+
+    static string Shorten(string v)
+    {
+        while (System.Text.Encoding.UTF8.GetByteCount(v) > MaxVersionBytes) v = v[..^1];
+        return v.Length > 0 ? v : "0";
+    }
+
+    /// <summary>What the engine makes of a frame time: finite, from 0 to the longest step.</summary>
+    public static float NormalFrameTime(float seconds) =>
+        float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, GameTime.MaxFrameSeconds) : 0f;
+
+    /// <summary>
+    /// A fingerprint of how a run ended: the CRC-32 of the scene dump after its last frame. A
+    /// replay that plays every frame must end on the same one, or it went another way.
+    /// </summary>
+    public static uint EndCheck(Tallyshot.Platform.Engine engine)
+    {
+        using var dump = new MemoryStream();
+        SceneDump.Write(engine, dump);
+        return Crc32.Of(dump.GetBuffer().AsSpan(0, (int)dump.Length));
+    }
+}

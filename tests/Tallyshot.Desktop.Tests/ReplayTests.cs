@@ -1,0 +1,338 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tallyshot.Desktop.Cli;
+using Tallyshot.Desktop.Host;
+using Tallyshot.Game.Hosting;
+using Tallyshot.Platform;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tallyshot.Desktop.Tests;
+
+/// <summary>
+/// A run recorded with --record and played again with --replay is the same game: the same summary
+/// and the same scene dump, byte for byte, headless and in the window; a broken replay file is
+/// refused before the first frame.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReplayTests(ITestOutputHelper output)
+{
+    static (int Code, string Stdout, string Stderr) Host(string[] args, Action<Engine>? beforeFrame = null)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.True(parsed.Error is null, parsed.Error);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        using var stop = new StopSignal();
+        int code = new DesktopHost(parsed.Options!, stdout, stderr, stop) { BeforeFrame = beforeFrame }.Run();
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>The summary line without the managed bytes the frame loop allocated, which depend on the machine's runtime, not on the game.</summary>
+    static string GameSummary(string line)
+    {
+        var node = JsonNode.Parse(line)!.AsObject();
+        node.Remove("allocatedBytes");
+        return node.ToJsonString();
+    }
+
+    static string I(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Records a headless autoplay run with a flaky ad network; returns its summary and dump.</summary>
+    static (string Summary, string Dump) Record(TempFolder data, string replay, int frames, long seed = 7)
+    {
+        var dump = data.File("recorded.json");
+        var (code, stdout, stderr) = Host(["--headless", "--autoplay", "--ads", "flaky", "--seed", I(seed), "--frames", I(frames),
+            "--data-dir", data.Path, "--record", replay, "--dump", dump, "--summary"]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        return (stdout.Trim(), File.ReadAllText(dump));
+    }
+
+    [Fact]
+    public void A_recorded_autoplay_run_of_several_levels_replays_headless_to_the_same_summary_and_dump()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        var replay = files.File("run.tsreplay");
+        var recorded = Record(data, replay, frames: 10800);
+        output.WriteLine(recorded.Summary);
+        using (var doc = JsonDocument.Parse(recorded.Summary))
+        {
+            var r = doc.RootElement;
+            int levels = r.GetProperty("levelsWon").GetInt32() + r.GetProperty("levelsLost").GetInt32();
+            Assert.True(levels >= 3, $"the run should play several levels, not {levels}");
+        }
+        long size = new FileInfo(replay).Length;
+        output.WriteLine($"replay: {size} bytes for 10800 frames, {size / 3.0:0} bytes a minute at 60 frames a second");
+
+        // The data folder now holds the progress the run made; the replay starts from what the recorded run found.
+        var prefsAfterRun = File.ReadAllBytes(data.File("prefs.json"));
+        var dump = files.File("replayed.json");
+        var (code, stdout, stderr) = Host(["--headless", "--replay", replay, "--data-dir", data.Path, "--dump", dump, "--summary"]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Equal(GameSummary(recorded.Summary), GameSummary(stdout.Trim()));
+        Assert.Equal(recorded.Dump, File.ReadAllText(dump));
+        // Watching a replay changes nothing of the player's own.
+        Assert.Equal(prefsAfterRun, File.ReadAllBytes(data.File("prefs.json")));
+        Assert.Equal(File.ReadAllBytes(replay), File.ReadAllBytes(data.File("replays", "last.tsreplay")));
+
+        // The same seed with nobody playing is another game: the replay's input is what made this one.
+        var idle = files.File("idle.json");
+        using var empty = new TempFolder();
+        var (idleCode, _, idleErr) = Host(["--headless", "--ads", "flaky", "--seed", "7", "--frames", "10800", "--data-dir", empty.Path, "--dump", idle]);
+        Assert.True(idleCode == 0, idleErr);
+        Assert.NotEqual(recorded.Dump, File.ReadAllText(idle));
+    }
+
+    [Fact]
+    public void The_data_folder_keeps_the_input_of_the_last_two_runs_and_the_log_says_where()
+    {
+        using var data = new TempFolder();
+        var runs = new List<byte[]>();
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var (code, _, stderr) = Host(["--headless", "--autoplay", "--seed", I(seed), "--frames", "200", "--data-dir", data.Path]);
+            Assert.True(code == 0, stderr);
+            runs.Add(File.ReadAllBytes(data.File("replays", "last.tsreplay")));
+        }
+        Assert.Equal(runs[2], File.ReadAllBytes(data.File("replays", "last.tsreplay")));
+        Assert.Equal(runs[1], File.ReadAllBytes(data.File("replays", "previous.tsreplay")));
+        Assert.Equal(["last.tsreplay", "previous.tsreplay"], Directory.GetFiles(data.File("replays")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var log = File.ReadAllText(data.File("logs", "tallyshot.log"));
+        Assert.Contains($"this run's input is kept in {data.File("replays", "last.tsreplay")}", log, StringComparison.Ordinal);
+
+        // A kept run replays like one recorded on purpose, and a replay does not push out the runs kept.
+        var (replayCode, _, replayErr) = Host(["--headless", "--replay", data.File("replays", "previous.tsreplay"), "--data-dir", data.Path]);
+        Assert.True(replayCode == 0, replayErr);
+        Assert.Equal(runs[2], File.ReadAllBytes(data.File("replays", "last.tsreplay")));
+        Assert.Equal(runs[1], File.ReadAllBytes(data.File("replays", "previous.tsreplay")));
+    }
+
+    [Fact]
+    public void The_palette_a_run_was_given_on_the_command_line_comes_back_in_its_replay()
+    {
+        using var data = new TempFolder();
+        string Dump(params string[] args)
+        {
+            var dump = data.File("dump.json");
+            var (code, _, stderr) = Host([.. args, "--headless", "--data-dir", data.Path, "--dump", dump]);
+            Assert.True(code == 0, stderr);
+            return File.ReadAllText(dump);
+        }
+        var replay = data.File("safe.tsreplay");
+        // The safe look is set over a stored normal one; the run after it starts from the stored safe one.
+        var normal = Dump("--autoplay", "--seed", "5", "--frames", "400", "--palette", "normal");
+        var safe = Dump("--autoplay", "--seed", "5", "--frames", "400", "--palette", "safe", "--record", replay);
+        Assert.NotEqual(normal, safe);
+        Assert.Equal(PaletteLook.Safe, InputReplay.Read(replay, out _)!.Palette);
+        Assert.Equal(safe, Dump("--replay", replay));
+    }
+
+    [Fact]
+    public void A_folder_where_the_kept_run_goes_is_left_alone_and_named_in_the_log()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(data.File("replays", "last.tsreplay"));
+        var (code, _, stderr) = Host(["--headless", "--autoplay", "--seed", "1", "--frames", "60", "--data-dir", data.Path]);
+        Assert.True(code == 0, stderr);
+        Assert.True(Directory.Exists(data.File("replays", "last.tsreplay")));
+        Assert.False(File.Exists(data.File("replays", "previous.tsreplay")));
+        Assert.Contains("this run's input is not kept", File.ReadAllText(data.File("logs", "tallyshot.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_in_the_window_drives_the_game_from_the_file_to_the_same_summary_and_dump()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "the window tests need a display: run them under Xvfb");
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        var replay = files.File("run.tsreplay");
+        // Long enough to start, steer and meet the flaky network's first loads; the window draws in software here.
+        var recorded = Record(data, replay, frames: 900);
+        var dump = files.File("window.json");
+        var (code, stdout, stderr) = Host(["--replay", replay, "--fps", "0", "--data-dir", data.Path, "--dump", dump, "--summary"]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Equal(GameSummary(recorded.Summary), GameSummary(stdout.Trim()));
+        Assert.Equal(recorded.Dump, File.ReadAllText(dump));
+    }
+
+    // ---- broken files -----------------------------------------------------------------------
+
+    /// <summary>A small whole replay: a few frames with a press, a drag, a touch and a default-button press.</summary>
+    static byte[] SmallReplay()
+    {
+        using var driver = GameDriver.Start(seed: 3);
+        var engine = driver.Engine;
+        var recorder = new InputRecorder(3, AdsFill.Flaky, window: false, autoplay: false, dataFolder: true, prefs: "{\"level\":2}"u8.ToArray());
+        for (int i = 0; i < 6; i++)
+        {
+            recorder.BeginInput(engine);
+            if (i == 1) driver.PointerDown(new(500, 700));
+            if (i == 2) driver.PointerMove(new(520, 700));
+            if (i == 3) engine.Input.SetTouches([new Platform.Input.Touch(4, Platform.Input.TouchPhase.Began, new(10, 20))]);
+            if (i == 4) engine.UI.PressDefaultButton();
+            recorder.Capture(engine, 1f / 60f);
+            driver.Frame();
+        }
+        return recorder.ToBytes();
+    }
+
+    static int VersionLength(byte[] b) => b[17];
+    static int PrefsAt(byte[] b) => 18 + VersionLength(b);
+    static int FramesAt(byte[] b) => PrefsAt(b) + 4 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(PrefsAt(b)));
+    static int RecordsAt(byte[] b) => FramesAt(b) + 8;
+
+    /// <summary>Changes the file and writes a fresh checksum, as a made-up file would have.</summary>
+    static byte[] Forged(byte[] b, Action<byte[]> change)
+    {
+        var copy = (byte[])b.Clone();
+        change(copy);
+        BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(copy.Length - 4), Crc32.Of(copy.AsSpan(0, copy.Length - 4)));
+        return copy;
+    }
+
+    static byte[] Broken(string kind)
+    {
+        var good = SmallReplay();
+        return kind switch
+        {
+            "empty" => [],
+            "truncated" => good[..(good.Length / 2)],
+            "last byte missing" => good[..^1],
+            "wrong magic" => Forged(good, b => b[0] = (byte)'X'),
+            "other format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 2)),
+            "other game version" => Forged(good, b => b[18] ^= 0x01),
+            "flipped bit" => good.Select((x, i) => i == good.Length / 2 ? (byte)(x ^ 0x10) : x).ToArray(),
+            "huge frame count" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(FramesAt(b)), int.MaxValue)),
+            "more frames than bytes" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(FramesAt(b)), 1000)),
+            "huge progress length" => Forged(good, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(PrefsAt(b)), uint.MaxValue)),
+            "unknown flags" => Forged(good, b => b[7] = 0x80),
+            "unknown ads fill" => Forged(good, b => b[16] = 9),
+            "unknown record bits" => Forged(good, b => b[RecordsAt(b)] |= 0x80),
+            "garbage after the magic" => Forged([.. "TSRP"u8, .. new byte[] { 1, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], _ => { }),
+            "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 131 + 7)).ToArray(),
+            _ => throw new ArgumentException(kind),
+        };
+    }
+
+    [Theory]
+    [InlineData("empty", "is not a Tallyshot replay")]
+    [InlineData("truncated", "checksum does not match")]
+    [InlineData("last byte missing", "checksum does not match")]
+    [InlineData("wrong magic", "is not a Tallyshot replay")]
+    [InlineData("other format version", "another version of the format (2; this game reads 1)")]
+    [InlineData("other game version", "was recorded by another version of Tallyshot")]
+    [InlineData("flipped bit", "checksum does not match")]
+    [InlineData("huge frame count", "impossible frame count")]
+    [InlineData("more frames than bytes", "claims 1000 frames in")]
+    [InlineData("huge progress length", "bad length of its starting progress")]
+    [InlineData("unknown flags", "unknown header flags")]
+    [InlineData("unknown ads fill", "unknown ads fill")]
+    [InlineData("unknown record bits", "bad record at frame 1: unknown bits")]
+    [InlineData("garbage after the magic", "unknown header flags")]
+    [InlineData("garbage", "is not a Tallyshot replay")]
+    public void A_broken_replay_is_refused_with_one_line_and_status_2_before_the_first_frame(string kind, string problem)
+    {
+        using var data = new TempFolder();
+        var file = data.File("broken.tsreplay");
+        File.WriteAllBytes(file, Broken(kind));
+        var dump = data.File("dump.json");
+        var (code, stdout, stderr) = Host(["--headless", "--replay", file, "--data-dir", data.Path, "--dump", dump, "--summary"]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, stderr);
+        Assert.StartsWith($"tallyshot: --replay: '{file}' ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(problem, lines[0], StringComparison.Ordinal);
+        // Nothing was played: no dump, no log of a started game, nothing kept in replays/.
+        Assert.False(File.Exists(dump));
+        Assert.False(Directory.Exists(data.File("replays")));
+        Assert.False(File.Exists(data.File("logs", "tallyshot.log")));
+    }
+
+    [Theory]
+    [InlineData("missing", "is not there")]
+    [InlineData("folder", "not a regular file")]
+    public void A_replay_that_is_not_a_readable_file_is_refused_with_status_2(string kind, string problem)
+    {
+        using var data = new TempFolder();
+        var path = data.File("r.tsreplay");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        var (code, stdout, stderr) = Host(["--headless", "--replay", path, "--data-dir", data.Path]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(problem, stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_that_goes_another_way_than_its_recording_does_not_pass_for_success()
+    {
+        using var data = new TempFolder();
+        var replay = data.File("run.tsreplay");
+        Record(data, replay, frames: 900);
+        // Another seed under the same input (the checksum made to fit): a whole, readable file of another game.
+        var forged = Forged(File.ReadAllBytes(replay), b => b[8] ^= 0x01);
+        File.WriteAllBytes(replay, forged);
+        var (code, stdout, stderr) = Host(["--headless", "--replay", replay, "--data-dir", data.Path, "--summary"]);
+        Assert.Equal(1, code);
+        Assert.Contains("\"frames\":900", stdout, StringComparison.Ordinal);
+        Assert.Equal("tallyshot: the replay went another way than the recorded run (this build or its input differs; see the log)", stderr.Trim());
+    }
+
+    [Fact]
+    public void A_recording_stops_at_its_size_limit_and_what_it_kept_still_plays()
+    {
+        using var driver = GameDriver.Start(seed: 2);
+        var engine = driver.Engine;
+        var many = Enumerable.Range(0, 300).Select(i => new Platform.Input.Touch(i, Platform.Input.TouchPhase.Moved, new(i, i))).ToArray();
+        engine.Input.SetTouches(many);
+        var recorder = new InputRecorder(2, AdsFill.Fill, window: true, autoplay: false, dataFolder: true, prefs: null);
+        int frames = ReplayFormat.MaxFrameBytes / ReplayFormat.MaxRecordBytes + 50;
+        for (int i = 0; i < frames; i++)
+        {
+            recorder.BeginInput(engine);
+            engine.Input.SetPointer(new(i % 1000, 5), false, false, true);
+            recorder.Capture(engine, 0.02f + (i % 7) * 0.001f);
+        }
+        Assert.True(recorder.Cut);
+        Assert.InRange(recorder.Frames, frames - 60, frames - 40);
+        Assert.InRange(recorder.FrameBytes, ReplayFormat.MaxFrameBytes - ReplayFormat.MaxRecordBytes, ReplayFormat.MaxFrameBytes);
+
+        var replay = InputReplay.Parse(recorder.ToBytes(), out string? problem);
+        Assert.True(replay is not null, problem);
+        Assert.True(replay.Cut && replay.RecordedInWindow);
+        Assert.Equal(recorder.Frames, replay.FrameCount);
+        while (replay.HasNext) replay.Apply(engine);
+        // The touches past what a frame's record holds are not kept: 255 of them are.
+        Assert.Equal(255, engine.Input.AllTouches.Length);
+    }
+
+    [Fact]
+    public void The_small_replay_the_broken_cases_start_from_is_itself_played()
+    {
+        var replay = InputReplay.Parse(SmallReplay(), out string? problem);
+        Assert.True(replay is not null, problem);
+        Assert.Equal((3L, AdsFill.Flaky, 6), (replay.Seed, replay.Ads, replay.FrameCount));
+        Assert.Equal("{\"level\":2}", Encoding.UTF8.GetString(replay.Prefs));
+
+        using var driver = GameDriver.Start(seed: 3);
+        var engine = driver.Engine;
+        int pressesBefore = engine.UI.DefaultButtonPresses;
+        var seen = new List<(bool Down, bool Held, float X, int Touches)>();
+        while (replay.HasNext)
+        {
+            driver.Frame(replay.Apply(engine));
+            seen.Add((false, engine.Input.PointerHeld, engine.Input.PointerPosition.X, engine.Input.TouchCount));
+        }
+        Assert.Equal(1, engine.UI.DefaultButtonPresses - pressesBefore);
+        Assert.Equal([540f, 500f, 520f, 520f, 520f, 520f], seen.Select(s => s.X));
+        Assert.Equal([false, true, true, true, true, true], seen.Select(s => s.Held));
+        Assert.Equal(1, seen[3].Touches);
+        Assert.Throws<InvalidOperationException>(() => replay.Apply(engine));
+    }
+}
