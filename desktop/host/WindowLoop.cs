@@ -9,8 +9,9 @@ namespace Tallyshot.Desktop.Host;
 /// <summary>
 /// The game in a real window: a resizable portrait window that reads the input, runs the
 /// engine's frame on the real clock, draws the scene, its interface and the overlays, plays the
-/// sound, and quits
-/// on Esc, on the window's close button or on a stop request. F11 toggles fullscreen.
+/// sound, and quits on the window's close button, the pause card's quit button or a stop request.
+/// Esc or P pauses and resumes, and so does losing the focus pause (<see cref="GamePause"/>): while
+/// paused the game's frames do not run and do not count towards the frame limit. F11 toggles fullscreen.
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -23,15 +24,23 @@ internal sealed class WindowLoop : IDisposable
     readonly OverlayList overlays;
     readonly Engine engine;
     readonly WindowInput input = new();
+    readonly GamePause pause;
+    readonly int fps;
     bool closed;
 
-    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays)
+    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays, int fps)
     {
         this.engine = engine;
         this.renderer = renderer;
         this.audio = audio;
         this.overlays = overlays;
+        this.fps = fps;
+        pause = new GamePause(engine.CreateLogger("Pause"), audio.HoldAll, audio.ReleaseHeld);
+        overlays.Add(new PauseCardOverlay(pause.Card));
     }
+
+    /// <summary>The window's pause (for tests: to pause as a key would, and to read the card).</summary>
+    public GamePause Pause => pause;
 
     /// <summary>What draws the frames (and keeps a copy of the last one for pictures).</summary>
     public Renderer Renderer => renderer;
@@ -68,7 +77,7 @@ internal sealed class WindowLoop : IDisposable
             AlsaQuiet.Install(engine.CreateLogger("Audio"));
             var audio = new RaylibAudioBackend(engine.CreateLogger("Audio"));
             engine.Audio.SetBackend(audio);
-            return new WindowLoop(engine, renderer, audio, overlays);
+            return new WindowLoop(engine, renderer, audio, overlays, fps);
         }
         catch (Exception ex)
         {
@@ -94,11 +103,17 @@ internal sealed class WindowLoop : IDisposable
         while (frames < control.FrameLimit && !control.Stop.Requested)
         {
             input.ReadKeyPresses();
-            if (Raylib.WindowShouldClose() || input.QuitPressed) break;
+            if (Raylib.WindowShouldClose()) break;
             if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             try
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (!PauseLetsFrameRun(w, h))
+                {
+                    if (pause.QuitRequested) break;
+                    DrawPaused(w, h);
+                    continue;
+                }
                 float dt = Raylib.GetFrameTime();
                 bool capture = screenshot is not null && frames + 1 == control.FrameLimit;
                 input.Read(engine, w, h, dt);
@@ -124,6 +139,22 @@ internal sealed class WindowLoop : IDisposable
             catch (Exception ex) { engine.ReportError("drawing the final picture failed", ex); }
         }
         return frames;
+    }
+
+    /// <summary>The keys, the focus and the pointer for the pause; whether the game's frame runs now.</summary>
+    bool PauseLetsFrameRun(int w, int h)
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        var pointer = Renderer.WindowToLogical(Raylib.GetMousePosition(), w, h);
+        return pause.Frame(input.EscapePressed, input.PausePressed, focused, pointer,
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+    }
+
+    /// <summary>A frame of the paused game: the last scene as it stands, with the pause card over it. Uncapped, it waits a sixtieth of a second, so a pause does not spin the processor.</summary>
+    void DrawPaused(int w, int h)
+    {
+        Draw(w, h, null);
+        if (fps <= 0) Raylib.WaitTime(1.0 / 60.0);
     }
 
     /// <summary>Draws one picture: scene, interface, overlays; saved to <paramref name="screenshot"/> before it is shown, when given.</summary>
