@@ -17,6 +17,8 @@ internal sealed class WindowLoop : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = DefaultWidth / 2;
+    public const int MinHeight = DefaultHeight / 2;
     public const string Title = "Tallyshot";
 
     readonly Renderer renderer;
@@ -25,11 +27,13 @@ internal sealed class WindowLoop : IDisposable
     readonly Engine engine;
     readonly WindowInput input = new();
     readonly GamePause pause;
+    readonly WindowMemory memory;
     readonly int fps;
     bool closed;
 
-    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays, int fps)
+    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays, int fps, WindowMemory memory)
     {
+        this.memory = memory;
         this.engine = engine;
         this.renderer = renderer;
         this.audio = audio;
@@ -57,16 +61,24 @@ internal sealed class WindowLoop : IDisposable
         }
         problem = null;
         RaylibLog.RouteTo(log);
+        var memory = new WindowMemory(engine.Options.DataFolder, log);
+        var (width, height) = memory.OpeningSize(DefaultWidth, DefaultHeight, MinWidth, MinHeight);
         // No multisampling: drawn in software (Mesa's llvmpipe) it costs more than half the frame.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // High-DPI: on a screen that scales, the window's pixels are drawn one for one (its render
+        // size), not a smaller picture blown up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Stop();
             problem = "could not open a window: is a display (or Xvfb) available?";
             return null;
         }
-        Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        memory.Restore(MinWidth, MinHeight);
+        if (Raylib.GetRenderWidth() != Raylib.GetScreenWidth())
+            log.LogInformation("High-DPI screen: the {Width}×{Height} window is drawn at {PixelWidth}×{PixelHeight} pixels",
+                Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // Esc is read by the loop itself, so quitting goes through the same orderly exit as the close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fps);
@@ -77,7 +89,7 @@ internal sealed class WindowLoop : IDisposable
             AlsaQuiet.Install(engine.CreateLogger("Audio"));
             var audio = new RaylibAudioBackend(engine.CreateLogger("Audio"));
             engine.Audio.SetBackend(audio);
-            return new WindowLoop(engine, renderer, audio, overlays, fps);
+            return new WindowLoop(engine, renderer, audio, overlays, fps, memory);
         }
         catch (Exception ex)
         {
@@ -103,6 +115,7 @@ internal sealed class WindowLoop : IDisposable
         while (frames < control.FrameLimit && !control.Stop.Requested)
         {
             input.ReadKeyPresses();
+            memory.Track();
             if (Raylib.WindowShouldClose()) break;
             if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             try
@@ -185,6 +198,7 @@ internal sealed class WindowLoop : IDisposable
     {
         if (closed) return;
         closed = true;
+        memory.Save();
         overlays.DisposeAll();
         renderer.Dispose();
         engine.Audio.SetBackend(null);
