@@ -1,7 +1,7 @@
 namespace Tallyshot.Desktop.Host;
 
 /// <summary>A monitor's place on the desktop in pixels: its top-left corner and size.</summary>
-internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 {
     /// <summary>How many pixels of a rectangle lie on this monitor.</summary>
     public long Overlap(int x, int y, int width, int height)

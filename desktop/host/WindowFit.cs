@@ -2,7 +2,7 @@ namespace Tallyshot.Desktop.Host;
 
 /// <summary>
 /// Puts a remembered window back where it can be seen: its size kept within the smallest window
-/// and the monitor, on the monitor it was on (or the one under it, or the first), and its place
+/// and the monitor (and, shrunk, moved wholly onto it), on the monitor it was on (or the one under it, or the first), and its place
 /// kept only while enough of the window — its title bar's worth — lies on some monitor; a window
 /// left off every monitor (a monitor unplugged, a position from another desktop) is centred on one.
 /// </summary>
@@ -19,6 +19,12 @@ internal static class WindowFit
         int width = Math.Clamp(wanted.Width, Math.Min(minWidth, area.Width), Math.Max(Math.Min(minWidth, area.Width), area.Width));
         int height = Math.Clamp(wanted.Height, Math.Min(minHeight, area.Height), Math.Max(Math.Min(minHeight, area.Height), area.Height));
         int x = wanted.X, y = wanted.Y;
+        if (width < wanted.Width || height < wanted.Height)
+        {
+            // Shrunk to the monitor: moved wholly onto it too.
+            x = Math.Clamp(x, area.X, area.X + area.Width - width);
+            y = Math.Clamp(y, area.Y, area.Y + area.Height - height);
+        }
         if (!Reachable(x, y, width, monitors))
         {
             x = area.X + (area.Width - width) / 2;
