@@ -11,6 +11,9 @@ namespace Tallyshot.Desktop.Host;
 /// <see cref="KeyDragStart"/>, moves it sideways at <see cref="KeyDragSpeed"/> while a key is held
 /// and lifts it when the keys go up, so the game sees an ordinary drag. A mouse press ends a
 /// keyboard drag (lifted this frame, the mouse goes down the next).
+/// A click whose press and release both came between two frames (a touchpad tap, a click sent by
+/// an automation tool) is not lost: it counts as a press in one frame and a release in the next;
+/// likewise a release and a new press between two frames give a release, then a press.
 /// </summary>
 public sealed class PointerMapper
 {
@@ -22,6 +25,10 @@ public sealed class PointerMapper
     bool wasHeld;
     bool keyDrag;
     Vector2 keyPosition;
+    /// <summary>A quick click was seen: its press is reported in a coming frame.</summary>
+    bool pressPending;
+    /// <summary>The press of a quick click was reported: its release comes in the next frame.</summary>
+    bool releasePending;
 
     /// <summary>Whether the current press is the keyboard's virtual pointer.</summary>
     public bool KeyboardDragging => keyDrag;
@@ -31,15 +38,20 @@ public sealed class PointerMapper
     /// <param name="steerLeft">A key steering left is held.</param>
     /// <param name="steerRight">A key steering right is held.</param>
     /// <param name="realSeconds">Real time since the last frame.</param>
-    public PointerFrame Next(Vector2 mouse, bool mouseHeld, bool steerLeft, bool steerRight, float realSeconds)
+    /// <param name="pressedSince">Button 0 went down at least once since the last frame (false when the window cannot tell).</param>
+    /// <param name="releasedSince">Button 0 went up at least once since the last frame (false when the window cannot tell).</param>
+    public PointerFrame Next(Vector2 mouse, bool mouseHeld, bool steerLeft, bool steerRight, float realSeconds,
+        bool pressedSince = false, bool releasedSince = false)
     {
         bool steering = steerLeft || steerRight;
+        bool quickClick = pressedSince && releasedSince && !mouseHeld;
         if (keyDrag)
         {
-            if (mouseHeld || !steering)
+            if (mouseHeld || quickClick || !steering)
             {
                 keyDrag = false;
                 wasHeld = false;
+                pressPending |= quickClick;
                 return new PointerFrame(keyPosition, Down: false, Up: true, Held: false);
             }
             float dt = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, GameTime.MaxFrameSeconds) : 0f;
@@ -47,14 +59,42 @@ public sealed class PointerMapper
             keyPosition.X = Math.Clamp(keyPosition.X + direction * KeyDragSpeed * dt, 0f, InputState.ScreenWidth);
             return new PointerFrame(keyPosition, Down: false, Up: false, Held: true);
         }
-        if (!wasHeld && !mouseHeld && steering)
+        if (releasePending)
+        {
+            // The quick click's release; a new press since then shows in the next frame.
+            releasePending = false;
+            wasHeld = false;
+            pressPending = quickClick || (pressedSince && mouseHeld);
+            return new PointerFrame(mouse, Down: false, Up: true, Held: false);
+        }
+        if (pressPending || (quickClick && !wasHeld))
+        {
+            pressPending = false;
+            if (!mouseHeld)
+            {
+                // Down now, up in the next frame.
+                releasePending = true;
+                wasHeld = true;
+                return new PointerFrame(mouse, Down: true, Up: false, Held: true);
+            }
+        }
+        else if (!wasHeld && !mouseHeld && steering)
         {
             keyDrag = true;
             keyPosition = KeyDragStart;
             return new PointerFrame(keyPosition, Down: true, Up: false, Held: true);
         }
+        if (wasHeld && mouseHeld && releasedSince)
+        {
+            // Let go and pressed again between two frames: the release now, the press in the next frame.
+            wasHeld = false;
+            pressPending = true;
+            return new PointerFrame(mouse, Down: false, Up: true, Held: false);
+        }
         bool down = mouseHeld && !wasHeld;
         bool up = !mouseHeld && wasHeld;
+        // Held, let go, clicked again quickly: this release now, the quick click after it.
+        if (up && quickClick) pressPending = true;
         wasHeld = mouseHeld;
         return new PointerFrame(mouse, down, up, mouseHeld);
     }

@@ -16,6 +16,10 @@ internal sealed class WindowInput
     readonly TouchTracker touches = new();
     readonly int[] touchIds = new int[TouchTracker.MaxTouches];
     readonly Vector2[] touchPositions = new Vector2[TouchTracker.MaxTouches];
+    readonly int[] tapId = new int[1];
+    readonly Vector2[] tapPosition = new Vector2[1];
+    bool mouseTouches;
+    int mouseTouchId;
 
     /// <summary>Esc was pressed since the last frame (pause, or resume).</summary>
     public bool EscapePressed { get; private set; }
@@ -51,7 +55,9 @@ internal sealed class WindowInput
         var mouse = Renderer.WindowToLogical(Raylib.GetMousePosition(), windowWidth, windowHeight);
         bool left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         bool right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
-        var p = pointer.Next(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), left, right, realSeconds);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        MouseButtonHook.Take(out bool pressed, out bool released);
+        var p = pointer.Next(mouse, held, left, right, realSeconds, pressed, released);
         engine.Input.SetPointer(p.Position, p.Down, p.Up, p.Held);
 
         int count = Math.Clamp(Raylib.GetTouchPointCount(), 0, TouchTracker.MaxTouches);
@@ -60,7 +66,16 @@ internal sealed class WindowInput
             touchIds[i] = Raylib.GetTouchPointId(i);
             touchPositions[i] = Renderer.WindowToLogical(Raylib.GetTouchPosition(i), windowWidth, windowHeight);
         }
-        engine.Input.SetTouches(touches.Next(touchIds.AsSpan(0, count), touchPositions.AsSpan(0, count)));
+        // Where the window shows a held mouse button as a touch too, a quick click is a quick tap.
+        if (held && count > 0) { mouseTouches = true; mouseTouchId = touchIds[0]; }
+        int taps = 0;
+        if (mouseTouches && pressed && released && !held)
+        {
+            tapId[0] = mouseTouchId;
+            tapPosition[0] = mouse;
+            taps = 1;
+        }
+        engine.Input.SetTouches(touches.Next(touchIds.AsSpan(0, count), touchPositions.AsSpan(0, count), tapId.AsSpan(0, taps), tapPosition.AsSpan(0, taps)));
 
         if (DefaultButtonPressed) engine.UI.PressDefaultButton();
     }

@@ -82,6 +82,7 @@ internal sealed class WindowLoop : IDisposable
         // Esc is read by the loop itself, so quitting goes through the same orderly exit as the close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fps);
+        MouseButtonHook.Install(log);
         try
         {
             var renderer = new Renderer(engine.CreateLogger("Renderer"));

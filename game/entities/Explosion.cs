@@ -6,13 +6,18 @@ using Tallyshot.Platform.Rendering;
 
 namespace Tallyshot.Game.Entities;
 
-/// <summary>Breaks its object into a grid of small falling cubes when it touches the object named "Ground".</summary>
+/// <summary>
+/// Breaks its object into a grid of small cubes when it touches the object named "Ground": the
+/// object bursts, its pieces fly out from its middle and up, tumbling, and pile where they land.
+/// </summary>
 public sealed class Explosion : Script
 {
     public float cubeSize = 0.2f;
     public int cubesInRow = 5;
     /// <summary>The look of the pieces: the colour of the object that breaks.</summary>
     public Color pieceColor = Color.White;
+    /// <summary>How fast the outermost pieces fly out of the burst, in units per second (0: they just fall).</summary>
+    public float burstSpeed = 2.5f;
 
     protected override void OnContact(Collider other)
     {
@@ -29,7 +34,10 @@ public sealed class Explosion : Script
                     CreatePiece(x, y, z);
     }
 
-    /// <summary>One piece at grid cell (x, y, z), growing from the object's place towards +x, +y and +z, with a rigid body of mass <see cref="cubeSize"/>.</summary>
+    /// <summary>
+    /// One piece at grid cell (x, y, z), growing from the object's place towards +x, +y and +z,
+    /// with a rigid body of mass <see cref="cubeSize"/>, thrown out of the burst.
+    /// </summary>
     public void CreatePiece(int x, int y, int z)
     {
         var piece = Primitives.CreateCube(SceneObject.Scene, "Piece");
@@ -38,5 +46,22 @@ public sealed class Explosion : Script
         if (piece.GetComponent<MeshRenderer>() is { } mr) mr.Material.Color = pieceColor;
         var body = piece.AddComponent<Rigidbody>();
         body.Mass = cubeSize;
+        Burst(body, x, y, z);
+    }
+
+    /// <summary>
+    /// Sends the piece away from the grid's middle (the outer ones fastest) and upwards, with a
+    /// random share of the speed and a random spin from the game's seeded random source.
+    /// </summary>
+    void Burst(Rigidbody body, int x, int y, int z)
+    {
+        if (!(burstSpeed > 0f) || !float.IsFinite(burstSpeed)) return;
+        float middle = (cubesInRow - 1) * 0.5f;
+        var away = middle > 0f ? (new Vector3(x, y, z) - new Vector3(middle)) / middle : Vector3.Zero;
+        var rng = Engine.Random;
+        float share = rng.Range(0.6f, 1.1f);
+        body.Velocity = burstSpeed * share * new Vector3(away.X, 0.6f + 0.4f * away.Y, away.Z);
+        const float spin = 8f;
+        body.AngularVelocity = new Vector3(rng.Range(-spin, spin), rng.Range(-spin, spin), rng.Range(-spin, spin));
     }
 }

@@ -104,7 +104,7 @@ public sealed class PhysicsWorld
     {
         int i = b.PhysicsIndex;
         if (i < 0 || i >= bodyCount || bodies[i] != b) return;
-        // Bodies never touch each other, so their order does not matter: swap the last one in.
+        // Swap the last one in: the order changes, but the same adds and removes always give the same order.
         var last = bodies[--bodyCount];
         bodies[i] = last;
         last.PhysicsIndex = i;

@@ -6,8 +6,8 @@ namespace Tallyshot.Platform.Physics;
 /// <summary>
 /// Makes its object a falling, tumbling box: gravity pulls it, the ground plane stops it with a
 /// little friction and bounce, and once it lies still it goes to sleep. Its box is the object's
-/// <see cref="BoxCollider"/> if it has one, else a unit cube scaled with the object. Bodies touch
-/// only the ground plane, not each other.
+/// <see cref="BoxCollider"/> if it has one, else a unit cube scaled with the object. Bodies stand
+/// on the ground plane and on each other, box against box.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -37,10 +37,10 @@ public sealed class Rigidbody : Component
     /// <summary>Share of the landing speed kept as bounce (small: pieces land with a little hop).</summary>
     public float Restitution { get; set; } = 0.15f;
 
-    /// <summary>Ground friction coefficient.</summary>
+    /// <summary>Friction coefficient against the ground (two bodies use the geometric mean of theirs).</summary>
     public float Friction { get; set; } = 0.6f;
 
-    /// <summary>Lying still: not moved until woken by a new velocity, a push, a move by a script or a change of the ground or gravity.</summary>
+    /// <summary>Lying still: not moved until woken by a new velocity, a push, a move by a script, a change of the ground or gravity, or a hard hit by another body.</summary>
     public bool IsSleeping { get; private set; }
 
     public void WakeUp()

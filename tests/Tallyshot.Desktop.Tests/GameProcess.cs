@@ -23,7 +23,10 @@ internal sealed class GameProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static GameProcess Start(string workingFolder, params string[] args)
+    public static GameProcess Start(string workingFolder, params string[] args) => Start(workingFolder, null, args);
+
+    /// <summary>Starts the game with some environment variables set for it (a display of its own, say).</summary>
+    public static GameProcess Start(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +38,8 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tallyshot.Desktop.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment) info.Environment[name] = value;
         return new GameProcess(Process.Start(info)!);
     }
 

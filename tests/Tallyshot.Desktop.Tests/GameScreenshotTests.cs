@@ -99,6 +99,41 @@ public class GameScreenshotTests
     }
 
     [Fact]
+    public void The_crate_at_the_finish_bursts_into_tumbling_pieces_that_scatter_and_pile()
+    {
+        using var game = GameDriver.Start(seed: 4);
+        using var window = OpenOn(game);
+        var gm = game.Manager;
+        gm.speed = 0f;
+        gm.player.Transform.Position = new Vector3(0, GameScene.TokenHeight, gm.spawningDistance + 22);
+        gm.counter = GlobalValues.SpwanLimit;
+        var crate = gm.endTile.Transform.Find("Crate")!.SceneObject;
+        int frames = 0;
+        while (crate.ActiveSelf && frames++ < 300) window.DrawFrames(game.Engine, 1);
+        Assert.False(crate.ActiveSelf, "the crate fell and burst");
+        window.DrawFrames(game.Engine, 12);
+        var flying = window.Capture("game-crate-burst");
+        window.DrawFrames(game.Engine, 150);
+        var piled = window.Capture("game-crate-pile");
+        // A block of pieces that only fell where the crate burst covers about eight bands, early
+        // and late alike; pieces that fly apart spread wider as they land.
+        int early = CrateBands(flying), late = CrateBands(piled);
+        Assert.True(late >= 11 && late >= early + 2, $"pieces scattered over the ground: {early} bands in {flying.Path}, {late} in {piled.Path}");
+    }
+
+    /// <summary>The crate's wood, lit or shaded (more yellow than the end zone's bricks).</summary>
+    static bool IsCrate(RlColor c) => c.R > 90 && c.G > 0.58f * c.R && c.G < 0.8f * c.R && c.B > 0.2f * c.R && c.B < 0.55f * c.R;
+
+    /// <summary>How many 20-pixel-wide bands of the picture show crate pieces.</summary>
+    static int CrateBands(Picture picture)
+    {
+        int bands = 0;
+        for (int x = 0; x + 20 <= picture.Width; x += 20)
+            if (picture.Where(IsCrate, x, 0, x + 20, picture.Height).Count > 6) bands++;
+        return bands;
+    }
+
+    [Fact]
     public void A_gate_shows_its_see_through_panel_with_its_value_and_kind_in_white()
     {
         using var game = GameDriver.Start(seed: 4);

@@ -76,4 +76,45 @@ public class PointerMapperTests
         Assert.False(lifted.Held);
         Assert.Equal(new PointerFrame(Mouse, true, false, true), m.Next(Mouse, true, false, true, Dt));
     }
+
+    // Each frame: whether button 0 is down at the frame, and whether it went down / up since the last frame.
+    public static TheoryData<string, (bool Held, bool Pressed, bool Released)[], string> QuickClicks() => new()
+    {
+        { "a click between two frames", [(false, true, true), (false, false, false), (false, false, false)], "D U -" },
+        { "two quick clicks in a row", [(false, true, true), (false, true, true), (false, false, false), (false, false, false)], "D U D U" },
+        { "a quick click, then a press held", [(false, true, true), (true, true, false), (true, false, false), (false, false, true)], "D U D U" },
+        { "held, let go and pressed again between frames", [(true, true, false), (true, true, true), (true, false, false), (false, false, true)], "D U D U" },
+        { "held, let go and clicked quickly", [(true, true, false), (false, true, true), (false, false, false), (false, false, false)], "D U D U" },
+        { "an ordinary click over frames", [(true, true, false), (true, false, false), (false, false, true), (false, false, false)], "D - U -" },
+        { "a window that cannot tell (no edges given)", [(true, false, false), (false, false, false), (false, false, false)], "D U -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickClicks))]
+    public void A_press_and_release_between_two_frames_count_as_a_press_then_a_release(string name, (bool Held, bool Pressed, bool Released)[] frames, string expected)
+    {
+        var m = new PointerMapper();
+        var seen = new List<string>();
+        bool held = false;
+        foreach (var f in frames)
+        {
+            var p = m.Next(Mouse, f.Held, false, false, Dt, f.Pressed, f.Released);
+            Assert.False(p.Down && p.Up, $"{name}: a press and a release in one frame");
+            Assert.Equal(p.Down || (held && !p.Up), p.Held);
+            held = p.Held;
+            seen.Add(p.Down ? "D" : p.Up ? "U" : "-");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void A_quick_click_ends_a_keyboard_drag_and_then_counts()
+    {
+        var m = new PointerMapper();
+        Assert.True(m.Next(Mouse, false, false, true, Dt).Down);
+        var lift = m.Next(Mouse, false, false, true, Dt, pressedSince: true, releasedSince: true);
+        Assert.Equal(new PointerFrame(PointerMapper.KeyDragStart, false, true, false), lift);
+        Assert.Equal(new PointerFrame(Mouse, true, false, true), m.Next(Mouse, false, false, true, Dt));
+        Assert.Equal(new PointerFrame(Mouse, false, true, false), m.Next(Mouse, false, false, false, Dt));
+    }
 }

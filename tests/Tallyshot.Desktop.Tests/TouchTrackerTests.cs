@@ -32,4 +32,19 @@ public class TouchTrackerTests
         Assert.All(first, x => Assert.Equal(TouchPhase.Began, x.Phase));
         Assert.All(t.Next(ids, positions).ToArray(), x => Assert.Equal(TouchPhase.Stationary, x.Phase));
     }
+
+    [Fact]
+    public void A_tap_between_two_frames_begins_in_one_frame_and_ends_in_the_next()
+    {
+        var t = new TouchTracker();
+        Vector2 a = new(10, 20), b = new(300, 400), c = new(50, 60);
+        Assert.Equal([new Touch(2, TouchPhase.Began, a)], t.Next([], [], [2], [a]).ToArray());
+        Assert.Equal([new Touch(2, TouchPhase.Ended, a)], t.Next([], []).ToArray());
+        Assert.Empty(t.Next([], []).ToArray());
+
+        // With another finger down, and a tap by the finger that is down (just that finger's touch).
+        Assert.Equal([new Touch(0, TouchPhase.Began, b), new Touch(5, TouchPhase.Began, c)], t.Next([0], [b], [5, 0], [c, a]).ToArray());
+        Assert.Equal([new Touch(0, TouchPhase.Stationary, b), new Touch(5, TouchPhase.Ended, c)], t.Next([0], [b]).ToArray());
+        Assert.Equal([new Touch(0, TouchPhase.Ended, b)], t.Next([], []).ToArray());
+    }
 }

@@ -50,6 +50,38 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void The_pieces_fly_out_of_the_middle_and_up_and_come_to_rest_over_a_wider_patch()
+    {
+        using var game = GameDriver.Start();
+        game.Frames(2);
+        var box = new SceneObject("Box", Engine.Current.Scenes.Active);
+        box.Transform.Position = new Vector3(6f, 0.1f, -30f);
+        box.AddComponent<Explosion>().Exploide();
+        var pieces = Pieces(game);
+        var middle = new Vector3(6.4f, 0.5f, -29.6f);
+        foreach (var p in pieces)
+        {
+            var v = p.GetComponent<Rigidbody>()!.Velocity;
+            var away = p.Transform.Position - middle;
+            Assert.True(v.Y > 0f, "every piece is thrown up");
+            if (MathF.Abs(away.X) > 0.1f) Assert.Equal(MathF.Sign(away.X), MathF.Sign(v.X));
+            if (MathF.Abs(away.Z) > 0.1f) Assert.Equal(MathF.Sign(away.Z), MathF.Sign(v.Z));
+        }
+        game.Frames(60 * 6);
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in pieces)
+        {
+            var c = p.Transform.Position;
+            Assert.True(c.Y > 0.09f, $"a piece in the ground at {c}");
+            minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+            minZ = MathF.Min(minZ, c.Z); maxZ = MathF.Max(maxZ, c.Z);
+        }
+        // Pieces that only fell would cover the block's own 0.8 × 0.8.
+        Assert.True((maxX - minX) * (maxZ - minZ) > 4f * 0.8f * 0.8f, $"pieces cover {maxX - minX} × {maxZ - minZ}");
+        Assert.Equal(0, game.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void The_crate_at_the_finish_bursts_when_it_lands_on_the_ground()
     {
         using var game = GameDriver.Start();
