@@ -4,21 +4,32 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
-/// <summary>The window opens where the last run closed it. Runs the game in window processes under the display; needs Xvfb and xdotool.</summary>
+/// <summary>The window opens where the last run closed it. Runs the game in window processes on a display of their own; needs Xvfb and xdotool.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowMemoryTests
 {
     /// <summary>Starts a window run in the data folder and waits for its window; the run goes on until stopped.</summary>
-    static (GameProcess Game, string Window) Open(TempFolder data)
+    static (GameProcess Game, string Window) Open(PrivateDisplay display, TempFolder data)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them under Xvfb");
-        var game = GameProcess.Start(data.Path, "--seed", "5", "--fps", "30", "--data-dir", data.Path);
-        string? window = null;
-        bool opened = XDo.WaitFor(() => (window = XDo.FindWindow("Tallyshot")) is not null || game.HasExited, TimeSpan.FromSeconds(30));
-        Assert.True(opened && !game.HasExited, "the window did not open: " + game.Stderr);
-        // The window is put back where it was just after it opens: let that settle.
+        var game = GameProcess.Start(data.Path, display.Environment, "--seed", "5", "--fps", "30", "--data-dir", data.Path);
+        var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
+        Assert.True(window is not null && !game.HasExited, "the window did not open: " + game.Stderr);
+        // The window is put back where it was just after it opens; the game scene loads a moment
+        // later, in a long frame: let both pass, so a stop request is seen at once.
+        var log = data.File("logs", "tallyshot.log");
+        Assert.True(PrivateDisplay.WaitFor(() => ReadShared(log).Contains("Loading: 0.9", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
         Thread.Sleep(1500);
-        return (game, window!);
+        return (game, window);
+    }
+
+    static string ReadShared(string path)
+    {
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
     }
 
     static void Close(GameProcess game)
@@ -29,9 +40,9 @@ public sealed class WindowMemoryTests
     }
 
     /// <summary>The window's place and size as the display has them.</summary>
-    static (int X, int Y, int Width, int Height) Geometry(string window)
+    static (int X, int Y, int Width, int Height) Geometry(PrivateDisplay display, string window)
     {
-        var lines = XDo.Run("getwindowgeometry", "--shell", window).Split('\n');
+        var lines = display.XDoTool("getwindowgeometry", "--shell", window).Split('\n');
         int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
@@ -39,37 +50,38 @@ public sealed class WindowMemoryTests
     [Fact]
     public void A_window_moved_and_resized_opens_where_it_closed_and_fullscreen_comes_back_fullscreen()
     {
+        using var display = PrivateDisplay.Start();
         using var data = new TempFolder();
-        var (first, window) = Open(data);
+        var (first, window) = Open(display, data);
         using (first)
         {
-            Assert.Equal((540, 960), (Geometry(window).Width, Geometry(window).Height));
-            XDo.Run("windowsize", window, "600", "820");
-            XDo.Run("windowmove", window, "130", "110");
-            Assert.True(XDo.WaitFor(() => Geometry(window) == (130, 110, 600, 820), TimeSpan.FromSeconds(5)), $"the display did not move the window: {Geometry(window)}");
+            Assert.Equal((540, 960), (Geometry(display, window).Width, Geometry(display, window).Height));
+            display.XDoTool("windowsize", window, "600", "820");
+            display.XDoTool("windowmove", window, "130", "110");
+            Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, window) == (130, 110, 600, 820), TimeSpan.FromSeconds(5)), $"the display did not move the window: {Geometry(display, window)}");
             Thread.Sleep(500);
             Close(first);
         }
         Assert.Contains("\"width\": 600, \"height\": 820", File.ReadAllText(WindowPlacementFile.PathIn(data.Path)), StringComparison.Ordinal);
 
-        var (second, again) = Open(data);
+        var (second, again) = Open(display, data);
         using (second)
         {
-            Assert.Equal((130, 110, 600, 820), Geometry(again));
-            XDo.Run("key", "--window", again, "F11");
-            Assert.True(XDo.WaitFor(() => Geometry(again) is { Width: 1280, Height: 1024 }, TimeSpan.FromSeconds(5)), $"F11 did not fill the screen: {Geometry(again)}");
+            Assert.Equal((130, 110, 600, 820), Geometry(display, again));
+            display.XDoTool("key", "--window", again, "F11");
+            Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, again) is { Width: 1280, Height: 1024 }, TimeSpan.FromSeconds(5)), $"F11 did not fill the screen: {Geometry(display, again)}");
             Close(second);
         }
         // Fullscreen is remembered with the size the window had before it.
         Assert.Contains("\"x\": 130, \"y\": 110, \"width\": 600, \"height\": 820, \"fullscreen\": true", File.ReadAllText(WindowPlacementFile.PathIn(data.Path)), StringComparison.Ordinal);
 
-        var (third, last) = Open(data);
+        var (third, last) = Open(display, data);
         using (third)
         {
-            Assert.Equal((0, 0, 1280, 1024), Geometry(last));
+            Assert.Equal((0, 0, 1280, 1024), Geometry(display, last));
             // F11 again: back to the remembered window.
-            XDo.Run("key", "--window", last, "F11");
-            Assert.True(XDo.WaitFor(() => Geometry(last) == (130, 110, 600, 820), TimeSpan.FromSeconds(5)), $"leaving fullscreen did not give the window back: {Geometry(last)}");
+            display.XDoTool("key", "--window", last, "F11");
+            Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, last) == (130, 110, 600, 820), TimeSpan.FromSeconds(5)), $"leaving fullscreen did not give the window back: {Geometry(display, last)}");
             Close(third);
         }
     }
@@ -80,12 +92,13 @@ public sealed class WindowMemoryTests
     [InlineData("not json at all", 370, 32, 540, 960)]
     public void A_remembered_place_off_the_screen_or_a_bad_file_opens_a_window_on_the_screen(string file, int x, int y, int width, int height)
     {
+        using var display = PrivateDisplay.Start();
         using var data = new TempFolder();
         File.WriteAllText(WindowPlacementFile.PathIn(data.Path), file);
-        var (game, window) = Open(data);
+        var (game, window) = Open(display, data);
         using (game)
         {
-            Assert.Equal((x, y, width, height), Geometry(window));
+            Assert.Equal((x, y, width, height), Geometry(display, window));
             Close(game);
         }
         var log = File.ReadAllText(data.File("logs", "tallyshot.log"));

@@ -3,27 +3,25 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
-/// <summary>The game in its own window process under the display: losing the focus pauses it, Esc resumes it. Needs Xvfb and xdotool.</summary>
+/// <summary>The game in its own window process on a display of its own: losing the focus pauses it, Esc resumes it. Needs Xvfb and xdotool.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowPauseTests
 {
     [Fact]
     public void Losing_the_focus_pauses_the_window_and_its_paused_frames_do_not_count_until_Esc_resumes()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need a display: run them under Xvfb");
+        using var display = PrivateDisplay.Start();
         using var data = new TempFolder();
         var log = data.File("logs", "tallyshot.log");
         string Log() { try { using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); return new StreamReader(s).ReadToEnd(); } catch (IOException) { return ""; } }
 
         // 300 frames at 60 a second: about five seconds of play, if nothing holds it.
-        using var game = GameProcess.Start(data.Path, "--frames", "300", "--fps", "60", "--seed", "5", "--summary", "--data-dir", data.Path);
-        string? window = null;
-        Assert.True(XDo.WaitFor(() => (window = XDo.FindWindow("Tallyshot")) is not null || game.HasExited, TimeSpan.FromSeconds(30)), "the window did not open");
-        Assert.False(game.HasExited, game.Stderr);
-        Assert.True(XDo.WaitFor(() => Log().Contains("Loading", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(20)));
+        using var game = GameProcess.Start(data.Path, display.Environment, "--frames", "300", "--fps", "60", "--seed", "5", "--summary", "--data-dir", data.Path);
+        var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
+        Assert.True(window is not null && !game.HasExited, "the window did not open: " + game.Stderr);
 
-        XDo.Run("windowfocus", XDo.Root());
-        Assert.True(XDo.WaitFor(() => Log().Contains("paused: the window lost the focus", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "losing the focus did not pause:\n" + Log());
+        display.XDoTool("windowfocus", display.Root());
+        Assert.True(PrivateDisplay.WaitFor(() => Log().Contains("paused: the window lost the focus", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "losing the focus did not pause:\n" + Log());
 
         // Seven seconds paused: longer than the whole run would take if paused frames counted.
         Thread.Sleep(TimeSpan.FromSeconds(7));
@@ -31,11 +29,11 @@ public sealed class WindowPauseTests
         Assert.DoesNotContain("resumed", Log(), StringComparison.Ordinal);
 
         // The focus coming back does not resume by itself; Esc does.
-        XDo.Run("windowfocus", window!);
+        display.XDoTool("windowfocus", window);
         Thread.Sleep(500);
         Assert.DoesNotContain("resumed", Log(), StringComparison.Ordinal);
-        XDo.Run("key", "--window", window!, "Escape");
-        Assert.True(XDo.WaitFor(() => Log().Contains("resumed", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "Esc did not resume:\n" + Log());
+        display.XDoTool("key", "--window", window, "Escape");
+        Assert.True(PrivateDisplay.WaitFor(() => Log().Contains("resumed", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "Esc did not resume:\n" + Log());
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the run did not end after resuming");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
