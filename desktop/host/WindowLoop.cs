@@ -160,8 +160,16 @@ internal sealed class WindowLoop : IDisposable
     {
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         var pointer = Renderer.WindowToLogical(Raylib.GetMousePosition(), w, h);
-        return pause.Frame(input.EscapePressed, input.PausePressed, focused, pointer,
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool down = false, up = false;
+        if (pause.IsPaused)
+        {
+            // The card takes the clicks made while paused (quick ones too), so none of them
+            // reaches the game when it resumes.
+            MouseButtonHook.Take(out bool pressed, out bool released);
+            down = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            up = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+        return pause.Frame(input.EscapePressed, input.PausePressed, focused, pointer, down, up);
     }
 
     /// <summary>A frame of the paused game: the last scene as it stands, with the pause card over it. Uncapped, it waits a sixtieth of a second, so a pause does not spin the processor.</summary>
