@@ -23,6 +23,7 @@ internal sealed class GamePause
     readonly Action? holdSound;
     readonly Action? releaseSound;
     bool musicWas;
+    bool hadFocus;
 
     public GamePause(ILogger log, Action? holdSound = null, Action? releaseSound = null)
     {
@@ -44,10 +45,14 @@ internal sealed class GamePause
     public bool Frame(bool escape, bool pauseKey, bool focused, Vector2 pointer, bool down, bool up)
     {
         bool toggle = escape || pauseKey;
+        // Losing the focus pauses, not lacking it: a window that opens behind another (a desktop
+        // that keeps the focus where it was) plays on until it has had the focus and lost it.
+        bool lostFocus = hadFocus && !focused;
+        hadFocus = focused;
         if (!IsPaused)
         {
             if (toggle) Pause("key");
-            else if (!focused) Pause("the window lost the focus");
+            else if (lostFocus) Pause("the window lost the focus");
             return !IsPaused;
         }
         if (toggle)

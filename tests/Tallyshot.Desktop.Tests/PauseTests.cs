@@ -113,4 +113,15 @@ public sealed class PauseTests
         Assert.True(pause.QuitRequested);
         Assert.Equal(2, pause.PauseCount);
     }
+
+    [Fact]
+    public void A_window_that_never_had_the_focus_plays_on_until_it_gets_it_and_loses_it()
+    {
+        using var d = GameDriver.Start(seed: 3);
+        var pause = new Tallyshot.Desktop.Host.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        for (int i = 0; i < 5; i++) Assert.True(pause.Frame(false, false, false, default, false, false));
+        Assert.True(pause.Frame(false, false, true, default, false, false));
+        Assert.False(pause.Frame(false, false, false, default, false, false));
+        Assert.Equal(1, pause.PauseCount);
+    }
 }
