@@ -8,6 +8,7 @@ using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
+using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.Services.Analytics;
 using Tallyshot.Platform.Services.Links;
 using Tallyshot.Platform.Services.Sharing;
@@ -140,7 +141,7 @@ public sealed class DesktopHost
     int Play(GameDriver driver, ILogger log)
     {
         var engine = driver.Engine;
-        var control = new LoopControl(options.Frames, options.Autoplay ? new Autoplayer() : null, stop, BeforeFrame);
+        var control = new LoopControl(options.Frames, options.Autoplay ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame);
         WindowLoop? window = null;
         if (!options.Headless)
         {
@@ -192,6 +193,12 @@ public sealed class DesktopHost
             window?.Dispose();
         }
     }
+
+    /// <summary>For the built-in player: where the sponsor's close button is once its video has paid (the player closes it there, as a player would).</summary>
+    static Func<System.Numerics.Vector2?>? SponsorCloseButton(Engine engine) =>
+        engine.Services.TryGet<IAdNetwork>() is SponsorNetwork network
+            ? () => network.Overlay is { IsShowing: true, RewardGiven: true } shown ? shown.CloseButton.Center : null
+            : null;
 
     /// <summary>Why a file named on the command line cannot be written, or null; leftovers of an interrupted write to it are removed first.</summary>
     static string? OutputProblem(string option, string? path)

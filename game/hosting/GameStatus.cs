@@ -2,29 +2,23 @@ using Tallyshot.Game.Entities;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
-using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Game.Hosting;
 
 /// <summary>What the game shows right now, read from the scene, for the summary line and the autoplayer.</summary>
 public readonly record struct GameStatus(int Scene, int Level, int Score, int PlayerValue, string State, int LevelsWon, int LevelsLost)
 {
-    /// <summary>Levels won and lost in this process (counted as the game scene reloads after a level).</summary>
-    public static int levelsWon, levelsLost;
-
-    static GameStatus() => ProcessState.RegisterReset(nameof(GameStatus), static () => { levelsWon = 0; levelsLost = 0; });
-
     /// <summary>Reads the status of the running process.</summary>
     public static GameStatus Read(Engine engine)
     {
         int scene = engine.Scenes.Active.Index;
         if (scene != SceneIndex.Game)
-            return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, 0, "loading", levelsWon, levelsLost);
+            return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, 0, "loading", LevelTally.Won, LevelTally.Lost);
         var player = engine.FindComponent<Player>();
         var gm = engine.MainCameraObject?.GetComponent<_GameManager>();
         string state = gm?.winPanel is { ActiveInHierarchy: true } ? "won"
             : gm?.losePanel is { ActiveInHierarchy: true } ? "lost"
             : GlobalValues.isStart ? "running" : "menu";
-        return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, player?.playerValue ?? 0, state, levelsWon, levelsLost);
+        return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, player?.playerValue ?? 0, state, LevelTally.Won, LevelTally.Lost);
     }
 }

@@ -149,6 +149,7 @@ public sealed partial class _GameManager
     public void ReloadOnSuccess()
     {
         if (!TakeReload()) return;
+        LevelTally.CountWin();
         GlobalValues.Level += 1;
         GlobalValues.SpwanLimit += 1;
         GlobalValues.EndingPosition += 8;
@@ -179,6 +180,7 @@ public sealed partial class _GameManager
     public void ReloadOnFail()
     {
         if (!TakeReload()) return;
+        LevelTally.CountLoss();
         if (!isBoosted)
         {
             FiringSettings.fireRate = 0.2f;
