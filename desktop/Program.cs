@@ -18,6 +18,11 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (parsed.ShowVersion)
+        {
+            stdout.WriteLine($"Tallyshot {GameVersion.Text}");
+            return ExitCodes.Ok;
+        }
         if (parsed.Options is null)
         {
             stderr.WriteLine($"tallyshot: {parsed.Error}");

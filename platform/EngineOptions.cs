@@ -11,4 +11,6 @@ public sealed class EngineOptions
     /// <summary>Log providers besides the in-memory log book (the console and file of the desktop host).</summary>
     public IReadOnlyList<ILoggerProvider> LoggerProviders { get; init; } = Array.Empty<ILoggerProvider>();
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;
+    /// <summary>The application's version as the host that runs it was built ("0.9.0"); empty when the host has none.</summary>
+    public string Version { get; init; } = "";
 }

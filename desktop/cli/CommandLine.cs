@@ -27,6 +27,7 @@ public static class CommandLine
         ("--fps", "N", $"frame cap of the window (default {HostOptions.DefaultFps}; 0 = uncapped; at most {MaxFps})"),
         ("--summary", null, "at exit print one JSON line about the run"),
         ("--verbose", null, "show informational log lines on the console too"),
+        ("--version", null, "show the version and exit"),
         ("--help", null, "show this help"),
     ];
 
@@ -88,6 +89,7 @@ public static class CommandLine
                 case "--fps": error = Count(name, value!, MaxFps, out fps); break;
                 case "--summary": summary = true; break;
                 case "--verbose": verbose = true; break;
+                case "--version": return CommandLineResult.Version();
             }
             if (error is not null) return CommandLineResult.Fail(error);
         }

@@ -74,6 +74,7 @@ public sealed class DesktopHost
                 DataFolder = data,
                 Seed = seed,
                 LoggerProviders = providers,
+                Version = GameVersion.Text,
             });
         }
         catch (Exception ex)
@@ -86,10 +87,11 @@ public sealed class DesktopHost
         var log = engine.CreateLogger("Host");
         try
         {
+            // The version and the run's set-up are the log's first line, so a log sent in says what made it.
+            log.LogInformation("Tallyshot {Version} starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
+                GameVersion.Text, seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
             if (dataProblem is not null) log.LogError("{Problem}; playing on with nothing saved", dataProblem);
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
-            log.LogInformation("Tallyshot starting: seed {Seed}, data folder {Folder}, {Mode}, ads {Ads}",
-                seed, data ?? "(none)", options.Headless ? "headless" : "window", options.Ads);
             RegisterServices(engine);
             return Play(driver, log);
         }

@@ -24,6 +24,8 @@ public sealed class MainMenu : Script
     /// <summary>The start button; its first child is the graphic that pulses.</summary>
     public SceneObject? startButton;
     public SceneObject? boosters;
+    /// <summary>The game's version in the corner, hidden with the start button.</summary>
+    public SceneObject? version;
     /// <summary>The toggles' off marks: 0 music, 1 sound, 2 vibration; a mark shows exactly when its setting is off.</summary>
     public SceneObject?[] toggleOffSprites = new SceneObject?[3];
     /// <summary>The stars in display order; each star's first child is the graphic that grows.</summary>
@@ -84,6 +86,7 @@ public sealed class MainMenu : Script
         startButton?.SetActive(false);
         levelNo?.SetActive(false);
         boosters?.SetActive(false);
+        version?.SetActive(false);
     }
 
     public void OnClickMusicBtn()

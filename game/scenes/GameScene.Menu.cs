@@ -18,7 +18,7 @@ public static partial class GameScene
     /// <summary>
     /// The menu over the level before it starts, wired to <paramref name="menu"/> on the main
     /// camera: the pulsing start button, the boosters group, the settings button with its panel of
-    /// toggles, the share button and the rate-us panel. The level label is the one the interface already shows.
+    /// toggles, the share button, the rate-us panel and the version in the corner. The level label is the one the interface already shows.
     /// </summary>
     static void BuildMenu(MainMenu menu, _GameManager gm, SceneObject canvas, SceneObject levelLabel, SceneObject sharing)
     {
@@ -42,6 +42,12 @@ public static partial class GameScene
         var share = SceneKit.UI("ShareButton", canvas, new Vector2(0f, 1f), new Vector2(260, -110), new Vector2(130, 130));
         share.AddImage(SceneColors.Panel, radius: 65f, icon: UIIcon.Share);
         share.AddButton(sharing, nameof(Sharing.ShareScreenshotWithText));
+
+        // The game's version, small in the bottom right corner, as the host that runs it was built.
+        var version = SceneKit.UI("version", canvas, new Vector2(1f, 0f), new Vector2(-130, 20), new Vector2(220, 40));
+        string text = camera.Engine.Options.Version;
+        version.AddText(text.Length == 0 ? "" : "v" + text, 30, new Color(1f, 1f, 1f, 0.85f), TextAlign.Right, outline: 3f);
+        menu.version = version;
 
         BuildSettings(menu, canvas, camera);
         BuildRateUs(menu, canvas, camera);

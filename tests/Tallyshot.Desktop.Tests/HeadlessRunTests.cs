@@ -26,7 +26,7 @@ public class HeadlessRunTests
 
         // The run kept its log in the data folder.
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "tallyshot.log"));
-        Assert.Contains("Host: Tallyshot starting: seed 1,", log, StringComparison.Ordinal);
+        Assert.Contains($"Host: Tallyshot {RepositoryFolder.Version} starting: seed 1,", log, StringComparison.Ordinal);
         Assert.Contains("Host: ran 90 frames", log, StringComparison.Ordinal);
     }
 

@@ -239,7 +239,7 @@ public sealed class HostileInputTests
         else
         {
             var started = Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Tallyshot starting", StringComparison.Ordinal)))
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains(" starting: seed ", StringComparison.Ordinal)))
             {
                 Assert.False(game.HasExited, $"the game ended before it played; stderr:\n{game.Stderr}");
                 Assert.True(started.Elapsed < RunTimeout, "the game did not start in time");
