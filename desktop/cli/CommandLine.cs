@@ -23,6 +23,7 @@ public static class CommandLine
         ("--autoplay", null, "a built-in player presses start, steers, shoots, takes rewards, retries"),
         ("--screenshot", "FILE", "save the last frame as PNG before exiting (window only)"),
         ("--ads", "fill|none|flaky", "the simulated ad network's fill (default: fill)"),
+        ("--palette", "normal|safe", "the colours of plus and minus: safe draws them blue and orange with + and - marks, apart for colour-blind eyes; kept as the menu's setting (default: the setting, normal at first)"),
         ("--dump", "FILE", "write a JSON snapshot of the scene at exit"),
         ("--fps", "N", $"frame cap of the window (default {HostOptions.DefaultFps}; 0 = uncapped; at most {MaxFps})"),
         ("--summary", null, "at exit print one JSON line about the run"),
@@ -41,6 +42,7 @@ public static class CommandLine
         long? seed = null;
         int? frames = null, fps = null;
         AdsFill? ads = null;
+        PaletteLook? palette = null;
         bool headless = false, autoplay = false, summary = false, verbose = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -85,6 +87,10 @@ public static class CommandLine
                     ads = value switch { "fill" => AdsFill.Fill, "none" => AdsFill.None, "flaky" => AdsFill.Flaky, _ => null };
                     if (ads is null) error = $"{name}: '{value}' is not one of fill, none, flaky";
                     break;
+                case "--palette":
+                    palette = value switch { "normal" => PaletteLook.Normal, "safe" => PaletteLook.Safe, _ => null };
+                    if (palette is null) error = $"{name}: '{value}' is not one of normal, safe";
+                    break;
                 case "--dump": error = PathValue(name, value!, out dump); break;
                 case "--fps": error = Count(name, value!, MaxFps, out fps); break;
                 case "--summary": summary = true; break;
@@ -106,6 +112,7 @@ public static class CommandLine
             Autoplay = autoplay,
             Screenshot = screenshot,
             Ads = ads ?? AdsFill.Fill,
+            Palette = palette,
             Dump = dump,
             Fps = fps ?? HostOptions.DefaultFps,
             Summary = summary,

@@ -20,6 +20,8 @@ public sealed class HostOptions
     public string? Screenshot { get; init; }
     /// <summary>The simulated ad network's fill.</summary>
     public AdsFill Ads { get; init; } = AdsFill.Fill;
+    /// <summary>The look of plus and minus asked for on the command line, stored as the menu's setting at start; null keeps the stored setting.</summary>
+    public PaletteLook? Palette { get; init; }
     /// <summary>JSON file for a snapshot of the scene at exit.</summary>
     public string? Dump { get; init; }
     /// <summary>Frame cap of the window; 0 is uncapped.</summary>

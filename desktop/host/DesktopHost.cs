@@ -6,6 +6,7 @@ using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Ads;
@@ -93,6 +94,7 @@ public sealed class DesktopHost
             if (dataProblem is not null) log.LogError("{Problem}; playing on with nothing saved", dataProblem);
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
             RegisterServices(engine);
+            if (options.Palette is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
             return Play(driver, log);
         }
         catch (Exception ex)

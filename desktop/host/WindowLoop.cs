@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Tallyshot.Desktop.Audio;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 
 namespace Tallyshot.Desktop.Host;
@@ -186,6 +187,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.BeginDrawing();
         try
         {
+            renderer.SafeColours = GlobalValues.IsSafePalette;
             renderer.Draw(engine, w, h);
             overlays.DrawAll(engine, w, h);
             if (screenshot is not null)

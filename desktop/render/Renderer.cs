@@ -69,6 +69,16 @@ public sealed class Renderer : IDisposable
     /// <summary>Whether light, fog and outlined text are drawn (both shaders compiled).</summary>
     public bool HasSceneShader => shader is not null && flat is not null;
 
+    /// <summary>
+    /// Draws the colour-blind-safe look: the game's plus and minus shades in blue and orange, and a
+    /// plus or minus mark on each coloured block, gate and burst. Only the picture changes.
+    /// </summary>
+    public bool SafeColours
+    {
+        get => world.SafeColours;
+        set { world.SafeColours = value; ui.SafeColours = value; }
+    }
+
     /// <summary>Letterbox fit of the logical canvas in a window: its scale and the window pixel of its top left corner.</summary>
     public static (float scale, Vector2 offset) CanvasFit(int windowWidth, int windowHeight) => CanvasLetterbox.Fit(windowWidth, windowHeight);
 

@@ -54,6 +54,20 @@ internal static class UiIcons
                 Painter.Circle(P(c, s, 0.22f, -0.26f), 0.13f * s, round / 2);
                 Painter.Circle(P(c, s, 0.22f, 0.26f), 0.13f * s, round / 2);
                 break;
+            case UIIcon.Plus:
+                Painter.Rect(c.X - 0.36f * s, c.Y - 0.1f * s, 0.72f * s, 0.2f * s);
+                Painter.Rect(c.X - 0.1f * s, c.Y - 0.36f * s, 0.2f * s, 0.72f * s);
+                break;
+            case UIIcon.Minus:
+                Painter.Rect(c.X - 0.36f * s, c.Y - 0.1f * s, 0.72f * s, 0.2f * s);
+                break;
+            case UIIcon.Signs:
+                // A plus over a minus: the marks that stand beside the colours.
+                Painter.Rect(c.X - 0.4f * s, c.Y - 0.29f * s, 0.4f * s, 0.12f * s);
+                Painter.Rect(c.X - 0.26f * s, c.Y - 0.43f * s, 0.12f * s, 0.4f * s);
+                Painter.Rect(c.X + 0.02f * s, c.Y + 0.17f * s, 0.4f * s, 0.12f * s);
+                Painter.Stroke(P(c, s, 0.3f, -0.36f), P(c, s, -0.3f, 0.36f), 0.07f * s, cap);
+                break;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tallyshot.Game.Content;
 using Tallyshot.Platform;
 using Tallyshot.Platform.UI;
 using Image = Tallyshot.Platform.UI.Image;
@@ -31,6 +32,10 @@ internal sealed class UiPass
     }
 
     public int PiecesDrawn { get; private set; }
+    /// <summary>Draw the sign shades in the colour-blind-safe look.</summary>
+    public bool SafeColours { get; set; }
+
+    Tallyshot.Platform.Rendering.Color Look(Tallyshot.Platform.Rendering.Color c) => SafeColours ? SignShades.Safe(c) : c;
 
     public void Draw(Engine engine, float scale, Vector2 offset)
     {
@@ -92,7 +97,7 @@ internal sealed class UiPass
         if (image.Fill)
         {
             if (image.Shadow) DrawShadow(size, radius, alpha * image.Color.A, pixels);
-            var color = ColorConvert.ToRaylib(image.Color, alpha, shade);
+            var color = ColorConvert.ToRaylib(Look(image.Color), alpha, shade);
             if (color.A > 0)
             {
                 painter.Fill(color);
@@ -102,7 +107,7 @@ internal sealed class UiPass
         if (image.Icon != UIIcon.None)
         {
             float side = MathF.Min(size.X, size.Y) * (image.Fill ? 0.62f : 0.92f);
-            UiIcons.Draw(painter, image.Icon, size * 0.5f, side, ColorConvert.ToRaylib(image.IconColor, alpha, shade), pixels);
+            UiIcons.Draw(painter, image.Icon, size * 0.5f, side, ColorConvert.ToRaylib(Look(image.IconColor), alpha, shade), pixels);
         }
     }
 
@@ -126,10 +131,10 @@ internal sealed class UiPass
     {
         float radius = size.Y * 0.5f;
         int segments = Painter.SegmentsFor(radius * pixels, 16);
-        var back = ColorConvert.ToRaylib(slider.BackColor, alpha);
+        var back = ColorConvert.ToRaylib(Look(slider.BackColor), alpha);
         if (back.A > 0) { painter.Fill(back); Painter.RoundedRect(0f, 0f, size.X, size.Y, radius, segments); }
         float fill = size.X * slider.Value;
-        var front = ColorConvert.ToRaylib(slider.FillColor, alpha);
+        var front = ColorConvert.ToRaylib(Look(slider.FillColor), alpha);
         if (fill <= 0f || front.A == 0) return;
         painter.Fill(front);
         Painter.RoundedRect(0f, 0f, fill, size.Y, MathF.Min(radius, fill * 0.5f), segments);
@@ -139,7 +144,7 @@ internal sealed class UiPass
     {
         float k = label.FontSize / text.Font.BaseSize;
         text.Draw(label.Text, k, size.X, size.Y, label.Align, wrap: true,
-            ColorConvert.ToRaylib(label.Color, alpha), ColorConvert.ToRaylib(label.OutlineColor, alpha),
+            ColorConvert.ToRaylib(Look(label.Color), alpha), ColorConvert.ToRaylib(Look(label.OutlineColor), alpha),
             float.IsFinite(label.Outline) ? MathF.Max(0f, label.Outline) : 0f, GlyphSpace.Flat);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tallyshot.Game.Content;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
@@ -63,6 +64,8 @@ internal sealed class WorldPass : IDisposable
     public int MeshesDrawn { get; private set; }
     public int MeshesSkipped { get; private set; }
     public int LabelsDrawn { get; private set; }
+    /// <summary>Draw the colour-blind-safe look: sign shades swapped, and a mark on each block, gate and burst of a sign.</summary>
+    public bool SafeColours { get; set; }
 
     /// <summary>Draws the scene into the framebuffer rectangle given (pixels, origin at the lower left).</summary>
     public void Draw(Engine engine, in ViewCamera camera, int viewX, int viewY, int viewWidth, int viewHeight, int framebufferWidth, int framebufferHeight)
@@ -140,6 +143,7 @@ internal sealed class WorldPass : IDisposable
 
     void Visit(SceneObject so, in Matrix4x4 world)
     {
+        if (SafeColours) AddSignMark(so, world);
         var comps = so.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -162,7 +166,7 @@ internal sealed class WorldPass : IDisposable
         if (mesh is null || mat is null) return;
         var entry = meshes.Get(mesh);
         if (entry.Empty) return;
-        var color = ColorConvert.ToRaylib(mat.Color, float.IsFinite(mat.Opacity) ? Math.Clamp(mat.Opacity, 0f, 1f) : 1f);
+        var color = ColorConvert.ToRaylib(SafeColours ? SignShades.Safe(mat.Color) : mat.Color, float.IsFinite(mat.Opacity) ? Math.Clamp(mat.Opacity, 0f, 1f) : 1f);
         if (color.A == 0) return;
         var centre = Vector3.Transform(entry.Centre, world);
         float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)));
@@ -188,6 +192,7 @@ internal sealed class WorldPass : IDisposable
         var entry = meshes.Get(Tallyshot.Platform.Rendering.Mesh.Cube);
         if (entry.Empty) return;
         int count = effect.ParticleCount;
+        int sign = SafeColours ? SignShades.SignOf(effect.Color) : 0;
         for (int b = 0; b < ParticleEffect.MaxBursts; b++)
             for (int i = 0; i < count; i++)
             {
@@ -195,6 +200,14 @@ internal sealed class WorldPass : IDisposable
                 var size = p.Size * (0.35f + 0.65f * p.Life);
                 float reach = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
                 if (!(reach > 0f) || !cam.MayShow(p.Position, reach)) continue;
+                if (sign != 0)
+                {
+                    var chip = ColorConvert.ToRaylib(SignShades.Safe(p.Color), 1f);
+                    int bars = SignMarks.ParticleBars(sign, size, p.Turn, p.Position, out var across, out var upright);
+                    AddBox(entry, across, chip, unlit: true, gloss: 0f);
+                    if (bars > 1) AddBox(entry, upright, chip, unlit: true, gloss: 0f);
+                    continue;
+                }
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(p.Turn * 0.7f) * Matrix4x4.CreateRotationY(p.Turn)
                     * Matrix4x4.CreateTranslation(p.Position);
                 if (drawCount == draws.Length) Grow();
@@ -205,6 +218,41 @@ internal sealed class WorldPass : IDisposable
                 opaqueOrder[opaqueCount++] = drawCount;
                 drawCount++;
             }
+    }
+
+    /// <summary>The plus or minus mark of a number block or a gate, when <paramref name="so"/> is one that shows a sign colour.</summary>
+    void AddSignMark(SceneObject so, in Matrix4x4 world)
+    {
+        int sign;
+        bool onGate;
+        Matrix4x4 frame;
+        var shade = Tallyshot.Platform.Rendering.Color.White;
+        float gloss = 0.4f;
+        if (so.Tag == "Number") { sign = SignMarks.ForBlock(so, world, meshes, out frame, out shade, out gloss); onGate = false; }
+        else if (so.Tag == "Portal") { sign = SignMarks.ForGate(so, world, out frame); onGate = true; }
+        else return;
+        if (sign == 0) return;
+        var entry = meshes.Get(Tallyshot.Platform.Rendering.Mesh.Cube);
+        if (entry.Empty) return;
+        var centre = frame.Translation;
+        if (!cam.MayShow(centre, 0.5f)) return;
+        var color = ColorConvert.ToRaylib(shade, 1f);
+        int bars = SignMarks.Bars(sign, onGate, frame, out var across, out var upright);
+        // A gate's white mark is unlit, so it stays as bright as the labels through the coloured panel.
+        AddBox(entry, across, color, unlit: onGate, gloss);
+        if (bars > 1) AddBox(entry, upright, color, unlit: onGate, gloss);
+    }
+
+    /// <summary>One solid box of a mark, drawn with the solids (near to far).</summary>
+    void AddBox(MeshCache.Entry entry, in Matrix4x4 world, RlColor color, bool unlit, float gloss)
+    {
+        if (drawCount == draws.Length) Grow();
+        ref var d = ref draws[drawCount];
+        d.Mesh = entry; d.World = world; d.Color = color; d.Unlit = unlit; d.Gloss = gloss;
+        d.Mirrored = false;
+        opaqueKeys[opaqueCount] = Vector3.Distance(world.Translation, cam.Position);
+        opaqueOrder[opaqueCount++] = drawCount;
+        drawCount++;
     }
 
     static float Row(in Matrix4x4 m, int row) => row switch

@@ -28,6 +28,8 @@ public sealed class MainMenu : Script
     public SceneObject? version;
     /// <summary>The toggles' off marks: 0 music, 1 sound, 2 vibration; a mark shows exactly when its setting is off.</summary>
     public SceneObject?[] toggleOffSprites = new SceneObject?[3];
+    /// <summary>The off mark of the colour-blind-safe look's toggle: shown exactly while that look is off.</summary>
+    public SceneObject? paletteOffMark;
     /// <summary>The stars in display order; each star's first child is the graphic that grows.</summary>
     public Transform? starPanel;
     /// <summary>The rate-us panel; its first child is the window that grows in.</summary>
@@ -54,6 +56,7 @@ public sealed class MainMenu : Script
         SetOffMark(0, GlobalValues.IsMusicOn);
         SetOffMark(1, GlobalValues.IsSoundOn);
         SetOffMark(2, GlobalValues.IsVibrationOn);
+        paletteOffMark?.SetActive(!GlobalValues.IsSafePalette);
     }
 
     public void RateUsPanel()
@@ -108,6 +111,14 @@ public sealed class MainMenu : Script
         GlobalValues.IsVibrationOn = !GlobalValues.IsVibrationOn;
         SetOffMark(2, GlobalValues.IsVibrationOn);
         Sound?.Haptics();
+    }
+
+    /// <summary>Switches the colour-blind-safe look on or off (and stores it), with a click.</summary>
+    public void OnClickPaletteBtn()
+    {
+        GlobalValues.IsSafePalette = !GlobalValues.IsSafePalette;
+        paletteOffMark?.SetActive(!GlobalValues.IsSafePalette);
+        Sound?.ClickSound();
     }
 
     /// <summary>Opens the settings panel when it is fully closed (y exactly 0); any other height closes it, a panel still growing included.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Game.Content;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Menus;
 using Tallyshot.Game.Services;
@@ -10,7 +11,7 @@ namespace Tallyshot.Game.Scenes;
 
 public static partial class GameScene
 {
-    static readonly Color OffMark = Color.FromHex(0xE5484D);
+    static readonly Color OffMark = SignShades.OffMark;
     static readonly Color Star = Color.FromHex(0xFFC83D);
     static readonly Color Window = Color.FromHex(0xF8F6FF);
     static readonly Color WindowText = Color.FromHex(0x2B2F4A);
@@ -53,7 +54,10 @@ public static partial class GameScene
         BuildRateUs(menu, canvas, camera);
     }
 
-    /// <summary>A round gear button at the top left; below it the panel of three toggles, closed (height 0) until the button opens it.</summary>
+    /// <summary>
+    /// A round gear button at the top left; below it the panel of toggles — music, sound,
+    /// vibration and the colour-blind-safe look — closed (height 0) until the button opens it.
+    /// </summary>
     static void BuildSettings(MainMenu menu, SceneObject canvas, SceneObject camera)
     {
         var topLeft = new Vector2(0f, 1f);
@@ -61,7 +65,7 @@ public static partial class GameScene
         button.AddImage(SceneColors.Panel, radius: 65f, icon: UIIcon.Gear);
         button.AddButton(camera, nameof(MainMenu.OnClickSettingsBtn));
 
-        var panel = SceneKit.UI("SettingsPanel", canvas, topLeft, new Vector2(110, -190), new Vector2(150, 470), pivot: new Vector2(0.5f, 1f));
+        var panel = SceneKit.UI("SettingsPanel", canvas, topLeft, new Vector2(110, -190), new Vector2(150, 610), pivot: new Vector2(0.5f, 1f));
         panel.AddImage(SceneColors.Panel, radius: 60f);
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.silder = panel;
@@ -82,6 +86,13 @@ public static partial class GameScene
             off.SetActive(false);
             menu.toggleOffSprites[t] = off;
         }
+
+        var palette = SceneKit.UI("PaletteToggle", panel, new Vector2(0.5f, 1f), new Vector2(0, -100 - 140 * toggles.Length), new Vector2(120, 120));
+        palette.AddImage(new Color(1f, 1f, 1f, 0.18f), radius: 60f, icon: UIIcon.Signs);
+        palette.AddButton(camera, nameof(MainMenu.OnClickPaletteBtn));
+        var paletteOff = SceneKit.UI("Off", palette, new Vector2(0.82f, 0.18f), Vector2.Zero, new Vector2(54, 54));
+        paletteOff.AddImage(OffMark, radius: 27f, icon: UIIcon.Close);
+        menu.paletteOffMark = paletteOff;
     }
 
     /// <summary>

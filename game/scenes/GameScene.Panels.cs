@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Game.Content;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Menus;
@@ -19,8 +20,8 @@ public static partial class GameScene
     static readonly Color FireRateColor = Color.FromHex(0x3A86FF);
     static readonly Color RangeColor = Color.FromHex(0x8E5CF7);
     static readonly Color IncomeColor = Color.FromHex(0xFF9F1C);
-    static readonly Color CloseColor = Color.FromHex(0xFF5A5F);
-    static readonly Color LoseTitle = Color.FromHex(0xFF6B6B);
+    static readonly Color CloseColor = SignShades.CloseButton;
+    static readonly Color LoseTitle = SignShades.LoseTitle;
     static readonly Color CoinGold = Color.FromHex(0xFFC93C);
 
     /// <summary>The coin amounts of the purchase panel's gift buttons.</summary>
@@ -93,11 +94,16 @@ public static partial class GameScene
         return so;
     }
 
-    /// <summary>A dark pill showing a price in coins.</summary>
+    /// <summary>
+    /// A dark pill showing a price in coins. Its first child is a minus mark (coins go out) that
+    /// shows with the colour-blind-safe look.
+    /// </summary>
     static void Price(SceneObject button, Vector2 anchor, string amount)
     {
         var pill = SceneKit.UI("Price", button, anchor, Vector2.Zero, new Vector2(220, 76));
         pill.AddImage(PricePill, 38f);
+        Icon("SignMark", pill, new Vector2(0.11f, 0.5f), 40, UIIcon.Minus, SignShades.SafeMinus).SetActive(false);
+        pill.AddComponent<SafeLookMark>();
         Text("Amount", pill, new Vector2(0.4f, 0.5f), new Vector2(140, 70), amount, 50, Color.White, 4f);
         Coin("Coin", pill, new Vector2(0.8f, 0.5f), 54);
     }

@@ -26,11 +26,11 @@ public static partial class GameScene
         // The bursts are roots of their own, moved to the token when they play: they fly on in
         // the world, and still show when the token itself has gone.
         // Chips of a lighter shade than the numbers and a few white sparks, so a burst reads against the digits.
-        var green = Burst(scene, "greenParticles", new Color(0.35f, 1f, 0.45f), count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
-        green.Colors = new[] { new Color(0.35f, 1f, 0.45f), new Color(0.7f, 1f, 0.55f), Color.White };
+        var green = Burst(scene, "greenParticles", SignShades.PlusChip, count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
+        green.Colors = new[] { SignShades.PlusChip, SignShades.PlusChipLight, Color.White };
         player.greenParticles = green;
-        var red = Burst(scene, "redParticles", new Color(1f, 0.3f, 0.25f), count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
-        red.Colors = new[] { new Color(1f, 0.3f, 0.25f), new Color(1f, 0.55f, 0.3f), Color.White };
+        var red = Burst(scene, "redParticles", SignShades.MinusChip, count: 32, life: 0.65f, speed: 5.5f, size: 0.16f);
+        red.Colors = new[] { SignShades.MinusChip, SignShades.MinusChipLight, Color.White };
         player.redParticles = red;
         var end = Burst(scene, "endParticles", Palette.CoinGold, count: 90, life: 1.6f, speed: 6.5f, size: 0.18f);
         end.Colors = new[] { Palette.CoinGold, Color.FromHex(0xFF5E8A), Color.FromHex(0x4FA8FF), Palette.ButtonGo, Color.White };

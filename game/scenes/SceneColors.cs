@@ -1,3 +1,4 @@
+using Tallyshot.Game.Content;
 using Tallyshot.Platform.Rendering;
 
 namespace Tallyshot.Game.Scenes;
@@ -7,7 +8,7 @@ internal static class SceneColors
 {
     public static readonly Color LoadingBackdrop = Color.FromHex(0x5BB8F0);
     public static readonly Color TitleText = Color.FromHex(0xFFD23F);
-    public static readonly Color GoButton = Color.FromHex(0x3DDC5A);
+    public static readonly Color GoButton = SignShades.GoButton;
     public static readonly Color Accent = Color.FromHex(0xFFB020);
     public static readonly Color Panel = new(0.08f, 0.12f, 0.25f, 0.55f);
     public static readonly Color Token = Color.FromHex(0xF7F7FA);

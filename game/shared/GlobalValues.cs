@@ -70,4 +70,9 @@ public static class GlobalValues
     public static bool IsSoundOn { get => Prefs.GetInt("isSoundOn", 1) != 0; set => Prefs.SetInt("isSoundOn", value ? 1 : 0); }
     public static bool IsVibrationOn { get => Prefs.GetInt("isVibrationOn", 1) != 0; set => Prefs.SetInt("isVibrationOn", value ? 1 : 0); }
     public static bool IsRated { get => Prefs.GetInt("isRated", 0) != 0; set => Prefs.SetInt("isRated", value ? 1 : 0); }
+    /// <summary>
+    /// The colour-blind-safe look: plus and minus drawn in blue and orange with a mark beside
+    /// them. A look only, off by default: the game's rules read the pure red and green either way.
+    /// </summary>
+    public static bool IsSafePalette { get => Prefs.GetInt("isSafePalette", 0) != 0; set => Prefs.SetInt("isSafePalette", value ? 1 : 0); }
 }

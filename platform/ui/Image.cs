@@ -2,7 +2,7 @@ using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
 namespace Tallyshot.Platform.UI;
 
-public enum UIIcon : byte { None, Coin, Play, Gear, Star, Close, Hand, Check, Speaker, Music, Vibrate, Bolt, Target, Share }
+public enum UIIcon : byte { None, Coin, Play, Gear, Star, Close, Hand, Check, Speaker, Music, Vibrate, Bolt, Target, Share, Plus, Minus, Signs }
 
 /// <summary>A filled, optionally rounded rectangle of the interface, with a simple icon drawn in code.</summary>
 public sealed class Image : Component

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Raylib_cs;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Xunit;
 
@@ -32,6 +33,8 @@ internal sealed class TestWindow : IDisposable
         for (int i = 0; i < frames; i++)
         {
             engine.BeginFrame(1f / 60f);
+            // As the window host does: the look follows the stored setting, frame by frame.
+            Renderer.SafeColours = GlobalValues.IsSafePalette;
             Raylib.BeginDrawing();
             Renderer.Draw(engine, Width, Height);
             Raylib.EndDrawing();
