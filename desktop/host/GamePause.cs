@@ -15,7 +15,7 @@ namespace Tallyshot.Desktop.Host;
 /// waits (a toast), its tweens and routines (a count-up of coins), a sponsor's countdown — and the
 /// sound is held; the first frame after the pause is an ordinary frame, so everything carries on
 /// from where it stood, neither lost nor done twice. The pause card offers resume, the settings
-/// (music, sound, vibration, stored at once like the menu's toggles) and quit.
+/// (music, sound, vibration and the colour-blind look, stored at once like the menu's toggles) and quit.
 /// </summary>
 internal sealed class GamePause
 {
@@ -69,6 +69,8 @@ internal sealed class GamePause
             case PauseAction.ToggleMusic: GlobalValues.IsMusicOn = Card.MusicOn = !GlobalValues.IsMusicOn; break;
             case PauseAction.ToggleSound: GlobalValues.IsSoundOn = Card.SoundOn = !GlobalValues.IsSoundOn; break;
             case PauseAction.ToggleVibration: GlobalValues.IsVibrationOn = Card.VibrationOn = !GlobalValues.IsVibrationOn; break;
+            // The look changes at once, in the paused picture too: the window reads it as it draws.
+            case PauseAction.TogglePalette: GlobalValues.IsSafePalette = Card.SafePaletteOn = !GlobalValues.IsSafePalette; break;
         }
         return false;
     }
@@ -81,6 +83,7 @@ internal sealed class GamePause
         Card.MusicOn = musicWas;
         Card.SoundOn = GlobalValues.IsSoundOn;
         Card.VibrationOn = GlobalValues.IsVibrationOn;
+        Card.SafePaletteOn = GlobalValues.IsSafePalette;
         Card.Show();
         PauseCount++;
         holdSound?.Invoke();

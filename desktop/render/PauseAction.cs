@@ -12,4 +12,6 @@ public enum PauseAction
     ToggleMusic,
     ToggleSound,
     ToggleVibration,
+    /// <summary>The colour-blind-safe look on or off.</summary>
+    TogglePalette,
 }

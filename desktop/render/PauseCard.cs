@@ -5,7 +5,7 @@ namespace Tallyshot.Desktop.Render;
 
 /// <summary>
 /// The pause card as a model: whether it shows, which page, which button the pointer went down
-/// on, and the three settings it shows on its settings page. A button acts on a press and release
+/// on, and the four settings it shows on its settings page. A button acts on a press and release
 /// both on it. It lives on the main thread; the window draws it over a paused game.
 /// </summary>
 public sealed class PauseCard
@@ -19,6 +19,8 @@ public sealed class PauseCard
     public bool MusicOn { get; set; }
     public bool SoundOn { get; set; }
     public bool VibrationOn { get; set; }
+    /// <summary>The colour-blind-safe look (orange and blue with marks).</summary>
+    public bool SafePaletteOn { get; set; }
 
     public void Show()
     {
@@ -50,6 +52,7 @@ public sealed class PauseCard
         (PausePage.Settings, PauseAction.ToggleMusic) => PauseCardLayout.MusicRow,
         (PausePage.Settings, PauseAction.ToggleSound) => PauseCardLayout.SoundRow,
         (PausePage.Settings, PauseAction.ToggleVibration) => PauseCardLayout.VibrationRow,
+        (PausePage.Settings, PauseAction.TogglePalette) => PauseCardLayout.PaletteRow,
         (PausePage.Settings, PauseAction.Back) => PauseCardLayout.Back,
         _ => default,
     };
@@ -71,7 +74,7 @@ public sealed class PauseCard
     PauseAction Hit(Vector2 position)
     {
         var first = Page == PausePage.Main ? PauseAction.Resume : PauseAction.Back;
-        var last = Page == PausePage.Main ? PauseAction.Quit : PauseAction.ToggleVibration;
+        var last = Page == PausePage.Main ? PauseAction.Quit : PauseAction.TogglePalette;
         for (var a = first; a <= last; a++)
             if (RectOf(a).Contains(position)) return a;
         return PauseAction.None;

@@ -9,7 +9,7 @@ namespace Tallyshot.Desktop.Render;
 /// <summary>
 /// Draws the pause card over the paused game: the game dimmed, a rounded card with a soft shadow,
 /// the title, and either the three big rounded buttons (resume, settings, quit) or the settings
-/// page with a switch for music, sound and vibration and a back button, where
+/// page with a switch for music, sound, vibration and the colour-blind look and a back button, where
 /// <see cref="PauseCardLayout"/> puts them, fitted to the window like the game's interface.
 /// Drawing allocates nothing: the texts are encoded once.
 /// </summary>
@@ -44,6 +44,7 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     static readonly byte[] MusicText = Utf8("Music");
     static readonly byte[] SoundText = Utf8("Sound");
     static readonly byte[] VibrationText = Utf8("Vibration");
+    static readonly byte[] PaletteText = Utf8("Colour-blind look");
 
     readonly PauseCard card;
     readonly string? fontPath;
@@ -89,6 +90,7 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
             Row(PauseAction.ToggleMusic, MusicText, card.MusicOn);
             Row(PauseAction.ToggleSound, SoundText, card.SoundOn);
             Row(PauseAction.ToggleVibration, VibrationText, card.VibrationOn);
+            Row(PauseAction.TogglePalette, PaletteText, card.SafePaletteOn);
             Button(PauseAction.Back, BackText, Blue, BluePressed);
         }
     }
@@ -107,7 +109,7 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     {
         var rect = card.RectOf(action);
         RoundedRect(rect.Center, rect.Size, 36f, card.Held == action ? RowPressed : RowFill);
-        TextLeft(label, new Vector2(PauseCardLayout.RowLabelLeft, rect.Center.Y), 58f, Ink);
+        TextLeft(label, new Vector2(PauseCardLayout.RowLabelLeft, rect.Center.Y), 52f, Ink);
         var size = PauseCardLayout.SwitchSize;
         var centre = new Vector2(PauseCardLayout.SwitchRight - size.X * 0.5f, rect.Center.Y);
         RoundedRect(centre, size, size.Y * 0.5f, on ? Green : SwitchOff);

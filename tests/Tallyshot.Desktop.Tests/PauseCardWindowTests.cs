@@ -88,11 +88,13 @@ public sealed class PauseCardWindowTests : IDisposable
         card.MusicOn = true;
         card.SoundOn = false;
         card.VibrationOn = true;
+        card.SafePaletteOn = false;
         var settings = Draw("pause-settings");
         SheetRect Switch(SheetRect row) => new(new Vector2(PauseCardLayout.SwitchRight - PauseCardLayout.SwitchSize.X * 0.5f, row.Center.Y), PauseCardLayout.SwitchSize * 0.8f);
         Assert.True(Count(settings, Switch(PauseCardLayout.MusicRow), IsGreen) > 500, "music shows on");
         Assert.True(Count(settings, Switch(PauseCardLayout.SoundRow), IsGreen) < 50, "sound shows off");
         Assert.True(Count(settings, Switch(PauseCardLayout.VibrationRow), IsGreen) > 500, "vibration shows on");
+        Assert.True(Count(settings, Switch(PauseCardLayout.PaletteRow), IsGreen) < 50, "the colour-blind look shows off");
         Assert.True(Count(settings, PauseCardLayout.Back, IsBlue) > buttonArea * 0.4, "the back button is blue");
         Assert.True(Count(settings, PauseCardLayout.Quit, IsGrey) < 50, "the first page's buttons are gone");
     }

@@ -72,18 +72,23 @@ public sealed class PauseTests
         Click(Tallyshot.Desktop.Render.PauseCardLayout.VibrationRow.Center);
         Click(Tallyshot.Desktop.Render.PauseCardLayout.VibrationRow.Center);
         Click(Tallyshot.Desktop.Render.PauseCardLayout.SoundRow.Center);
+        Click(Tallyshot.Desktop.Render.PauseCardLayout.PaletteRow.Center);
         // A press on one row released on another flips neither.
         Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.MusicRow.Center, true, false));
         Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.SoundRow.Center, false, true));
 
         Assert.Equal((false, false, true), (GlobalValues.IsMusicOn, GlobalValues.IsSoundOn, GlobalValues.IsVibrationOn));
         Assert.Equal((false, false, true), (pause.Card.MusicOn, pause.Card.SoundOn, pause.Card.VibrationOn));
+        // The look changes at once (the window draws it from the stored setting), the menu's mark on resume.
+        Assert.True(GlobalValues.IsSafePalette && pause.Card.SafePaletteOn);
+        Assert.True(menu.paletteOffMark!.ActiveSelf);
         // Nothing of the game ran while paused: the menu's marks still show the old settings.
         Assert.False(menu.toggleOffSprites[0]!.ActiveSelf);
         Assert.True(music.IsPlaying);
 
         Assert.True(pause.Frame(false, true, true, default, false, false), "P resumes");
         Assert.Equal((true, true, false), (menu.toggleOffSprites[0]!.ActiveSelf, menu.toggleOffSprites[1]!.ActiveSelf, menu.toggleOffSprites[2]!.ActiveSelf));
+        Assert.False(menu.paletteOffMark!.ActiveSelf);
         Assert.True(music.IsPaused, "the music stops as the menu's toggle stops it");
         Assert.Equal(Tallyshot.Desktop.Render.PausePage.Main, pause.Card.Page);
     }
