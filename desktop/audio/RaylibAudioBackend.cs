@@ -17,6 +17,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly Dictionary<AudioClip, Sound> soundByClip = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, RaylibVoice> voiceBySource = new(ReferenceEqualityComparer.Instance);
     readonly List<RaylibVoice> voices = new();
+    readonly List<RaylibVoice> held = new();
     bool deviceReady;
 
     /// <summary>Opens the sound device. It never throws: a missing device or library leaves the backend silent.</summary>
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!voiceBySource.Remove(source, out var voice)) return;
         voice.Release();
         voices.Remove(voice);
+        held.Remove(voice);
     }
 
     /// <summary>Once a frame, on the main thread: keeps looping music fed and notices clips that have ended. Allocates nothing.</summary>
@@ -65,12 +67,37 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         for (int i = 0; i < voices.Count; i++) voices[i].Update();
     }
 
+    /// <summary>
+    /// Holds every voice that is sounding now (the game is paused); <see cref="ReleaseHeld"/> lets
+    /// exactly those go on from where they stopped. Voices the game itself had paused stay paused.
+    /// </summary>
+    public void HoldAll()
+    {
+        if (!deviceReady) return;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.IsSounding || held.Contains(v)) continue;
+            v.Pause();
+            held.Add(v);
+        }
+    }
+
+    /// <summary>Lets the voices <see cref="HoldAll"/> held sound on.</summary>
+    public void ReleaseHeld()
+    {
+        for (int i = 0; i < held.Count; i++)
+            if (voices.Contains(held[i])) held[i].UnPause();
+        held.Clear();
+    }
+
     /// <summary>Frees every voice and loaded clip and closes the device. Safe to call twice.</summary>
     public void Dispose()
     {
         if (!deviceReady) return;
         foreach (var v in voices) v.Release();
         voices.Clear();
+        held.Clear();
         voiceBySource.Clear();
         foreach (var s in soundByClip.Values) Raylib.UnloadSound(s);
         soundByClip.Clear();

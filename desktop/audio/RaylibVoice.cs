@@ -76,6 +76,9 @@ internal sealed unsafe class RaylibVoice
         Raylib.PlayAudioStream(stream);
     }
 
+    /// <summary>Sounding now: playing and not paused.</summary>
+    public bool IsSounding => !paused && mode != Mode.Idle;
+
     public void Pause()
     {
         if (paused) return;

@@ -8,7 +8,7 @@ namespace Tallyshot.Desktop.Host;
 /// <summary>
 /// Reads the window's mouse, touches and keys once a frame and hands them to the engine in
 /// logical pixels: the pointer (mouse, or the steering keys' virtual drag), the touch points,
-/// and Space/Enter for the default button of what is on screen.
+/// Space/Enter for the default button of what is on screen, and Esc/P for the pause.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -21,8 +21,10 @@ internal sealed class WindowInput
     bool mouseTouches;
     int mouseTouchId;
 
-    /// <summary>Esc was pressed since the last frame.</summary>
-    public bool QuitPressed { get; private set; }
+    /// <summary>Esc was pressed since the last frame (pause, or resume).</summary>
+    public bool EscapePressed { get; private set; }
+    /// <summary>P was pressed since the last frame (pause, or resume).</summary>
+    public bool PausePressed { get; private set; }
     /// <summary>F11 was pressed since the last frame.</summary>
     public bool FullscreenPressed { get; private set; }
     /// <summary>Space or Enter was pressed since the last frame.</summary>
@@ -34,12 +36,13 @@ internal sealed class WindowInput
     /// </summary>
     public void ReadKeyPresses()
     {
-        QuitPressed = FullscreenPressed = DefaultButtonPressed = false;
+        EscapePressed = PausePressed = FullscreenPressed = DefaultButtonPressed = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
             {
-                case KeyboardKey.Escape: QuitPressed = true; break;
+                case KeyboardKey.Escape: EscapePressed = true; break;
+                case KeyboardKey.P: PausePressed = true; break;
                 case KeyboardKey.F11: FullscreenPressed = true; break;
                 case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: DefaultButtonPressed = true; break;
             }

@@ -10,13 +10,16 @@ namespace Tallyshot.Desktop.Host;
 /// <summary>
 /// The game in a real window: a resizable portrait window that reads the input, runs the
 /// engine's frame on the real clock, draws the scene, its interface and the overlays, plays the
-/// sound, and quits
-/// on Esc, on the window's close button or on a stop request. F11 toggles fullscreen.
+/// sound, and quits on the window's close button, the pause card's quit button or a stop request.
+/// Esc or P pauses and resumes, and so does losing the focus pause (<see cref="GamePause"/>): while
+/// paused the game's frames do not run and do not count towards the frame limit. F11 toggles fullscreen.
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = DefaultWidth / 2;
+    public const int MinHeight = DefaultHeight / 2;
     public const string Title = "Tallyshot";
 
     readonly Renderer renderer;
@@ -24,15 +27,25 @@ internal sealed class WindowLoop : IDisposable
     readonly OverlayList overlays;
     readonly Engine engine;
     readonly WindowInput input = new();
+    readonly GamePause pause;
+    readonly WindowMemory memory;
+    readonly int fps;
     bool closed;
 
-    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays)
+    WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays, int fps, WindowMemory memory)
     {
+        this.memory = memory;
         this.engine = engine;
         this.renderer = renderer;
         this.audio = audio;
         this.overlays = overlays;
+        this.fps = fps;
+        pause = new GamePause(engine.CreateLogger("Pause"), audio.HoldAll, audio.ReleaseHeld);
+        overlays.Add(new PauseCardOverlay(pause.Card));
     }
+
+    /// <summary>The window's pause (for tests: to pause as a key would, and to read the card).</summary>
+    public GamePause Pause => pause;
 
     /// <summary>What draws the frames (and keeps a copy of the last one for pictures).</summary>
     public Renderer Renderer => renderer;
@@ -49,16 +62,24 @@ internal sealed class WindowLoop : IDisposable
         }
         problem = null;
         RaylibLog.RouteTo(log);
+        var memory = new WindowMemory(engine.Options.DataFolder, log);
+        var (width, height) = memory.OpeningSize(DefaultWidth, DefaultHeight, MinWidth, MinHeight);
         // No multisampling: drawn in software (Mesa's llvmpipe) it costs more than half the frame.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // High-DPI: on a screen that scales, the window's pixels are drawn one for one (its render
+        // size), not a smaller picture blown up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Stop();
             problem = "could not open a window: is a display (or Xvfb) available?";
             return null;
         }
-        Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        memory.Restore(MinWidth, MinHeight);
+        if (Raylib.GetRenderWidth() != Raylib.GetScreenWidth())
+            log.LogInformation("High-DPI screen: the {Width}×{Height} window is drawn at {PixelWidth}×{PixelHeight} pixels",
+                Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // Esc is read by the loop itself, so quitting goes through the same orderly exit as the close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fps);
@@ -70,7 +91,7 @@ internal sealed class WindowLoop : IDisposable
             AlsaQuiet.Install(engine.CreateLogger("Audio"));
             var audio = new RaylibAudioBackend(engine.CreateLogger("Audio"));
             engine.Audio.SetBackend(audio);
-            return new WindowLoop(engine, renderer, audio, overlays);
+            return new WindowLoop(engine, renderer, audio, overlays, fps, memory);
         }
         catch (Exception ex)
         {
@@ -96,11 +117,18 @@ internal sealed class WindowLoop : IDisposable
         while (frames < control.FrameLimit && !control.Stop.Requested)
         {
             input.ReadKeyPresses();
-            if (Raylib.WindowShouldClose() || input.QuitPressed) break;
+            memory.Track();
+            if (Raylib.WindowShouldClose()) break;
             if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             try
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (!PauseLetsFrameRun(w, h))
+                {
+                    if (pause.QuitRequested) break;
+                    DrawPaused(w, h);
+                    continue;
+                }
                 float dt = Raylib.GetFrameTime();
                 bool capture = screenshot is not null && frames + 1 == control.FrameLimit;
                 control.Recorder?.BeginInput(engine);
@@ -135,6 +163,30 @@ internal sealed class WindowLoop : IDisposable
         return frames;
     }
 
+    /// <summary>The keys, the focus and the pointer for the pause; whether the game's frame runs now.</summary>
+    bool PauseLetsFrameRun(int w, int h)
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        var pointer = Renderer.WindowToLogical(Raylib.GetMousePosition(), w, h);
+        bool down = false, up = false;
+        if (pause.IsPaused)
+        {
+            // The card takes the clicks made while paused (quick ones too), so none of them
+            // reaches the game when it resumes.
+            MouseButtonHook.Take(out bool pressed, out bool released);
+            down = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            up = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+        return pause.Frame(input.EscapePressed, input.PausePressed, focused, pointer, down, up);
+    }
+
+    /// <summary>A frame of the paused game: the last scene as it stands, with the pause card over it. Uncapped, it waits a sixtieth of a second, so a pause does not spin the processor.</summary>
+    void DrawPaused(int w, int h)
+    {
+        Draw(w, h, null);
+        if (fps <= 0) Raylib.WaitTime(1.0 / 60.0);
+    }
+
     /// <summary>Draws one picture: scene, interface, overlays; saved to <paramref name="screenshot"/> before it is shown, when given.</summary>
     bool Draw(int w, int h, string? screenshot)
     {
@@ -164,6 +216,7 @@ internal sealed class WindowLoop : IDisposable
     {
         if (closed) return;
         closed = true;
+        memory.Save();
         overlays.DisposeAll();
         renderer.Dispose();
         engine.Audio.SetBackend(null);

@@ -30,4 +30,19 @@ internal static class CanvasLetterbox
         0f, -scale, 0f, 0f,
         0f, 0f, 1f, 0f,
         offset.X, offset.Y + InputState.ScreenHeight * scale, 0f, 1f);
+
+    /// <summary>
+    /// The canvas area in the window's real pixels (its render size, which a high-DPI screen makes
+    /// larger than its size in screen units), origin at the lower left as the 3D viewport wants it.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) Viewport(int windowWidth, int windowHeight, int pixelWidth, int pixelHeight)
+    {
+        windowWidth = Math.Max(1, windowWidth); windowHeight = Math.Max(1, windowHeight);
+        var (scale, offset) = Fit(windowWidth, windowHeight);
+        float areaWidth = InputState.ScreenWidth * scale, areaHeight = InputState.ScreenHeight * scale;
+        float sx = (float)pixelWidth / windowWidth, sy = (float)pixelHeight / windowHeight;
+        int vx = (int)MathF.Round(offset.X * sx), vw = (int)MathF.Round(areaWidth * sx);
+        int vh = (int)MathF.Round(areaHeight * sy), vy = (int)MathF.Round(pixelHeight - (offset.Y + areaHeight) * sy);
+        return (vx, vy, Math.Max(1, vw), Math.Max(1, vh));
+    }
 }

@@ -86,6 +86,10 @@ public sealed class Renderer : IDisposable
     public static Vector2 WindowToLogical(Vector2 windowPixel, int windowWidth, int windowHeight) =>
         CanvasLetterbox.WindowToLogical(windowPixel, windowWidth, windowHeight);
 
+    /// <summary>The canvas area in the window's real pixels (lower left origin): on a high-DPI screen the render size exceeds the window's size.</summary>
+    public static (int X, int Y, int Width, int Height) CanvasViewport(int windowWidth, int windowHeight, int pixelWidth, int pixelHeight) =>
+        CanvasLetterbox.Viewport(windowWidth, windowHeight, pixelWidth, pixelHeight);
+
     /// <summary>Draws one frame. Failures are reported to the engine (not more often than every few seconds) and the frame goes on.</summary>
     public void Draw(Engine engine, int windowWidth, int windowHeight)
     {
@@ -106,11 +110,9 @@ public sealed class Renderer : IDisposable
             SkyPainter.Draw(view, offset.X, offset.Y, areaWidth, areaHeight);
             if (camera is not null)
             {
-                // The 3D viewport is the canvas area in framebuffer pixels (origin at the lower left).
-                float sx = (float)fbWidth / windowWidth, sy = (float)fbHeight / windowHeight;
-                int vx = (int)MathF.Round(offset.X * sx), vw = (int)MathF.Round(areaWidth * sx);
-                int vh = (int)MathF.Round(areaHeight * sy), vy = (int)MathF.Round(fbHeight - (offset.Y + areaHeight) * sy);
-                world.Draw(engine, view, vx, vy, Math.Max(1, vw), Math.Max(1, vh), fbWidth, fbHeight);
+                // The 3D viewport is the canvas area in the window's real pixels (origin at the lower left).
+                var (vx, vy, vw, vh) = CanvasLetterbox.Viewport(windowWidth, windowHeight, fbWidth, fbHeight);
+                world.Draw(engine, view, vx, vy, vw, vh, fbWidth, fbHeight);
             }
             DrawCanvases(engine, scale, offset);
             DrawBars(windowWidth, windowHeight, offset, areaWidth, areaHeight);

@@ -45,12 +45,18 @@ public sealed class MainMenu : Script
     {
         GlobalValues.rateUsCounter++;
         if (GlobalValues.rateUsCounter == RateUsStart && !GlobalValues.IsRated) RateUsPanel();
+        ShowStoredSettings();
+        if (startButton is { ChildCount: > 0 })
+            Engine.Tweens.Scale(startButton.GetChild(0), new Vector3(1.1f), new TweenArgs(1f) { Ease = "linear", Loop = LoopType.PingPong });
+    }
+
+    /// <summary>Shows each toggle's off mark as its stored setting says (also after the settings changed elsewhere, on the window's pause card).</summary>
+    public void ShowStoredSettings()
+    {
         SetOffMark(0, GlobalValues.IsMusicOn);
         SetOffMark(1, GlobalValues.IsSoundOn);
         SetOffMark(2, GlobalValues.IsVibrationOn);
         paletteOffMark?.SetActive(!GlobalValues.IsSafePalette);
-        if (startButton is { ChildCount: > 0 })
-            Engine.Tweens.Scale(startButton.GetChild(0), new Vector3(1.1f), new TweenArgs(1f) { Ease = "linear", Loop = LoopType.PingPong });
     }
 
     public void RateUsPanel()

@@ -40,6 +40,20 @@ public class CanvasFitTests
         if (offset.Y > 1f) Assert.True(Renderer.WindowToLogical(new Vector2(width / 2f, 1f), width, height).Y > 1920f);
     }
 
+    [Theory]
+    // An ordinary screen: the render size is the window's size.
+    [InlineData(540, 960, 540, 960, 0, 0, 540, 960)]
+    // A screen that scales by 2: the same window is drawn on twice as many pixels each way.
+    [InlineData(540, 960, 1080, 1920, 0, 0, 1080, 1920)]
+    // Scaled by 1.5, with bars left and right: the bars scale too.
+    [InlineData(1000, 960, 1500, 1440, 345, 0, 810, 1440)]
+    // Bars above and below, scaled by 2: y counts from the bottom.
+    [InlineData(540, 1160, 1080, 2320, 0, 200, 1080, 1920)]
+    public void The_canvas_is_drawn_on_the_windows_real_pixels(int width, int height, int pixelWidth, int pixelHeight, int x, int y, int w, int h)
+    {
+        Assert.Equal((x, y, w, h), Renderer.CanvasViewport(width, height, pixelWidth, pixelHeight));
+    }
+
     [Fact]
     public void A_window_of_no_size_still_gives_finite_values()
     {

@@ -72,6 +72,21 @@ internal sealed class PrivateDisplay : IDisposable
         return null;
     }
 
+    /// <summary>The display's root window: focusing it takes the focus from every window.</summary>
+    public string Root() => XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+
+    /// <summary>Waits up to <paramref name="timeout"/> for a condition; whether it held.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
     static bool OnPath(string tool) =>
         (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 

@@ -12,8 +12,9 @@ namespace Tallyshot.Desktop.Tests;
 public class QuickClickWindowTests
 {
     // Window coordinates in the 540 × 960 window: the middle column, the start prompt's and the
-    // lose panel's try-again button's rows, and a row low on the screen for the drag.
-    const int ButtonX = 270, StartY = 728, RetryY = 651, DragY = 820;
+    // lose panel's try-again button's rows, a row low on the screen for the drag, and the pause
+    // card's quit button's row.
+    const int ButtonX = 270, StartY = 728, RetryY = 651, DragY = 820, QuitY = 605;
 
     [Fact]
     public void Quick_clicks_start_the_game_and_press_try_again_and_a_drag_steers()
@@ -54,8 +55,14 @@ public class QuickClickWindowTests
             Thread.Sleep(60);
         }
         Thread.Sleep(500);
+        // Esc pauses (the token stays where the drag left it); a quick click on the pause card's
+        // quit button ends the game.
         display.XDoTool("key", "--window", window!, "Escape");
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "Esc did not end the game");
+        Thread.Sleep(300);
+        display.XDoTool("mouseup", "1");
+        Thread.Sleep(100);
+        display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{QuitY}", "click", "1");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the pause card's quit did not end the game");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
