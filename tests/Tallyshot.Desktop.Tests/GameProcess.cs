@@ -73,6 +73,9 @@ internal sealed class GameProcess : IDisposable
         kill.WaitForExit();
     }
 
+    /// <summary>Kills the game itself at once (SIGKILL on Linux): no handler runs, nothing is flushed or saved.</summary>
+    public void Kill() => process.Kill(entireProcessTree: false);
+
     /// <summary>Whether the process ignores the signal (inherited from whoever started the tests: a shell's background job ignores QUIT and INT, nohup ignores HUP).</summary>
     public bool Ignores(int signalNumber)
     {
