@@ -26,7 +26,11 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(string workingFolder, params string[] args) => Start(workingFolder, null, args);
 
     /// <summary>Starts the game with some environment variables set for it (a display of its own, say).</summary>
-    public static GameProcess Start(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static GameProcess Start(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        StartFrom(AppContext.BaseDirectory, workingFolder, environment, args);
+
+    /// <summary>Starts the game installed in <paramref name="gameFolder"/> (a copy with some of its files changed, say).</summary>
+    public static GameProcess StartFrom(string gameFolder, string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -36,7 +40,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tallyshot.Desktop.dll"));
+        info.ArgumentList.Add(Path.Combine(gameFolder, "Tallyshot.Desktop.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (name, value) in environment) info.Environment[name] = value;
