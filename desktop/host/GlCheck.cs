@@ -23,57 +23,46 @@ internal static unsafe class GlCheck
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11)) return null;
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
-        {
-            NativeLibrary.Free(x11);
-            return "the OpenGL library (libGL.so.1) is not installed";
-        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl)) return "the OpenGL library (libGL.so.1) is not installed";
+        // Both libraries stay loaded: the window library opens them next, and loading the driver twice would slow the start.
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out nint defaultScreen) || !NativeLibrary.TryGetExport(x11, "XSync", out nint sync)
+            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out nint setHandler) || !NativeLibrary.TryGetExport(x11, "XFree", out nint free)
+            || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out nint choose) || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out nint procAddress)
+            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out nint destroy))
+            return null;
+        nint display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0) return null; // no display: the display check reports that
         try
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close)
-                || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out nint defaultScreen) || !NativeLibrary.TryGetExport(x11, "XSync", out nint sync)
-                || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out nint setHandler) || !NativeLibrary.TryGetExport(x11, "XFree", out nint free)
-                || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out nint choose) || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out nint procAddress)
-                || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out nint destroy))
-                return null;
-            nint display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return null; // no display: the display check reports that
+            int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(display);
+            int* fbAttribs = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+            int count = 0;
+            nint* configs = ((delegate* unmanaged<nint, int, int*, int*, nint*>)choose)(display, screen, fbAttribs, &count);
+            if (configs is null || count == 0) return "the display offers no OpenGL drawing surface";
             try
             {
-                int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(display);
-                int* fbAttribs = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
-                int count = 0;
-                nint* configs = ((delegate* unmanaged<nint, int, int*, int*, nint*>)choose)(display, screen, fbAttribs, &count);
-                if (configs is null || count == 0) return "the display offers no OpenGL drawing surface";
-                try
-                {
-                    byte* name = stackalloc byte[] { (byte)'g', (byte)'l', (byte)'X', (byte)'C', (byte)'r', (byte)'e', (byte)'a', (byte)'t', (byte)'e', (byte)'C', (byte)'o', (byte)'n', (byte)'t', (byte)'e', (byte)'x', (byte)'t', (byte)'A', (byte)'t', (byte)'t', (byte)'r', (byte)'i', (byte)'b', (byte)'s', (byte)'A', (byte)'R', (byte)'B', 0 };
-                    nint create = ((delegate* unmanaged<byte*, nint>)procAddress)(name);
-                    if (create == 0) return Refusal;
-                    int* ctxAttribs = stackalloc int[] { GlxContextMajor, Major, GlxContextMinor, Minor, GlxContextProfileMask, GlxContextCoreBit, 0 };
-                    errorSeen = false;
-                    // The driver answers an unsupported version with an X error; caught here, it does not end the process.
-                    nint previous = ((delegate* unmanaged<delegate* unmanaged[Cdecl]<nint, nint, int>, nint>)setHandler)(&OnXError);
-                    nint context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(display, configs[0], 0, 1, ctxAttribs);
-                    _ = ((delegate* unmanaged<nint, int, int>)sync)(display, 0);
-                    _ = ((delegate* unmanaged<nint, nint>)setHandler)(previous);
-                    if (context != 0) ((delegate* unmanaged<nint, nint, void>)destroy)(display, context);
-                    return context == 0 || errorSeen ? Refusal : null;
-                }
-                finally
-                {
-                    _ = ((delegate* unmanaged<void*, int>)free)(configs);
-                }
+                nint create;
+                fixed (byte* name = "glXCreateContextAttribsARB"u8) create = ((delegate* unmanaged<byte*, nint>)procAddress)(name);
+                if (create == 0) return Refusal;
+                int* ctxAttribs = stackalloc int[] { GlxContextMajor, Major, GlxContextMinor, Minor, GlxContextProfileMask, GlxContextCoreBit, 0 };
+                errorSeen = false;
+                // The driver answers an unsupported version with an X error; caught here, it does not end the process.
+                nint previous = ((delegate* unmanaged<delegate* unmanaged[Cdecl]<nint, nint, int>, nint>)setHandler)(&OnXError);
+                nint context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(display, configs[0], 0, 1, ctxAttribs);
+                _ = ((delegate* unmanaged<nint, int, int>)sync)(display, 0);
+                _ = ((delegate* unmanaged<nint, nint>)setHandler)(previous);
+                if (context != 0) ((delegate* unmanaged<nint, nint, void>)destroy)(display, context);
+                return context == 0 || errorSeen ? Refusal : null;
             }
             finally
             {
-                _ = ((delegate* unmanaged<nint, int>)close)(display);
+                _ = ((delegate* unmanaged<void*, int>)free)(configs);
             }
         }
         finally
         {
-            NativeLibrary.Free(gl);
-            NativeLibrary.Free(x11);
+            _ = ((delegate* unmanaged<nint, int>)close)(display);
         }
     }
 
