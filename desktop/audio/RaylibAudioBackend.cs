@@ -145,6 +145,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             };
             sound = Raylib.LoadSoundFromWave(wave); // copies the samples into the device's format
         }
+        // A clip the device cannot take stays silent (said once); the game plays on without it.
+        if (!Raylib.IsSoundValid(sound))
+            log.LogWarning("the sound '{Clip}' could not be loaded on the audio device: it stays silent", clip.Name);
         soundByClip[clip] = sound;
         return sound;
     }

@@ -46,7 +46,9 @@ internal sealed unsafe class RaylibVoice
     {
         if (!aliases.TryGetValue(clip, out var alias))
         {
-            alias = Raylib.LoadSoundAlias(owner.SoundOf(clip));
+            var source = owner.SoundOf(clip);
+            if (!Raylib.IsSoundValid(source)) return;
+            alias = Raylib.LoadSoundAlias(source);
             aliases[clip] = alias;
         }
         sound = alias;

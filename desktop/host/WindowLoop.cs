@@ -60,6 +60,13 @@ internal sealed class WindowLoop : IDisposable
             problem = "could not open a window: is a display (or Xvfb) available?";
             return null;
         }
+        if (GlCheck.Problem() is { } oldGl)
+        {
+            // Said once, on the console; the window library would crash the process on such a driver.
+            log.LogDebug("no OpenGL {Major}.{Minor} context: {Reason}", GlCheck.Major, GlCheck.Minor, oldGl);
+            problem = $"could not open a window: {oldGl}";
+            return null;
+        }
         problem = null;
         RaylibLog.RouteTo(log);
         var memory = new WindowMemory(engine.Options.DataFolder, log);

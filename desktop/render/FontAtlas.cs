@@ -67,13 +67,15 @@ internal sealed class FontAtlas : IDisposable
         problem = null;
         byte[]? data = null;
         try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { problem = $"the font '{path}' is not there"; }
         catch (IOException ex) { problem = $"the font '{path}' could not be read: {ex.Message}"; }
         catch (UnauthorizedAccessException ex) { problem = $"the font '{path}' could not be read: {ex.Message}"; }
         if (data is not null)
         {
-            var atlas = TryBuild(data);
-            if (atlas is not null) return atlas;
-            problem = $"the font '{path}' is not a font the rasteriser can read";
+            // A damaged font is refused here: handed to the rasteriser it could crash the process.
+            if (FontFileCheck.Problem(data) is { } damage) problem = $"the font '{path}' cannot be used: {damage}";
+            else if (TryBuild(data) is { } atlas) return atlas;
+            else problem = $"the font '{path}' is not a font the rasteriser can read";
         }
         return WhiteOnly();
     }

@@ -158,7 +158,8 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     {
         if (fontLoaded) return;
         fontLoaded = true;
-        if (fontPath is not null && File.Exists(fontPath))
+        // A missing or damaged font file falls back to the window library's own font (a damaged one would crash the rasteriser).
+        if (fontPath is not null && FontFileCheck.ProblemOfFile(fontPath) is null)
         {
             var f = Raylib.LoadFontEx(fontPath, FontSize, null!, 0);
             if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)

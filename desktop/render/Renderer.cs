@@ -41,7 +41,7 @@ public sealed class Renderer : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window (open it before creating the renderer)");
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
         font = FontAtlas.Load(fontPath, out var problem);
-        if (problem is not null) log.LogError("Interface font missing, so no text is drawn: {Problem}", problem);
+        if (problem is not null) log.LogError("No interface font, so the game plays on without text: {Problem}", problem);
         else log.LogDebug("Interface font {Font} loaded at {Size} px", FontFile, FontAtlas.LoadSize);
         shader = SceneShader.TryLoad();
         if (shader is null) log.LogError("The scene shader did not compile on this graphics driver; the scene is drawn without light or fog");

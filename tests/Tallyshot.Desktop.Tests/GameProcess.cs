@@ -26,7 +26,11 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(string workingFolder, params string[] args) => Start(workingFolder, null, args);
 
     /// <summary>Starts the game with some environment variables set for it (a display of its own, say).</summary>
-    public static GameProcess Start(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static GameProcess Start(string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        StartFrom(AppContext.BaseDirectory, workingFolder, environment, args);
+
+    /// <summary>Starts the game installed in <paramref name="gameFolder"/> (a copy with some of its files changed, say).</summary>
+    public static GameProcess StartFrom(string gameFolder, string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -36,7 +40,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tallyshot.Desktop.dll"));
+        info.ArgumentList.Add(Path.Combine(gameFolder, "Tallyshot.Desktop.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (name, value) in environment) info.Environment[name] = value;
@@ -72,6 +76,9 @@ internal sealed class GameProcess : IDisposable
         using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
         kill.WaitForExit();
     }
+
+    /// <summary>Kills the game itself at once (SIGKILL on Linux): no handler runs, nothing is flushed or saved.</summary>
+    public void Kill() => process.Kill(entireProcessTree: false);
 
     /// <summary>Whether the process ignores the signal (inherited from whoever started the tests: a shell's background job ignores QUIT and INT, nohup ignores HUP).</summary>
     public bool Ignores(int signalNumber)
