@@ -84,6 +84,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fps);
         MouseButtonHook.Install(log);
+        LoadedLibraryPins.PinLoaded();
         try
         {
             var renderer = new Renderer(engine.CreateLogger("Renderer"));
@@ -91,6 +92,7 @@ internal sealed class WindowLoop : IDisposable
             AlsaQuiet.Install(engine.CreateLogger("Audio"));
             var audio = new RaylibAudioBackend(engine.CreateLogger("Audio"));
             engine.Audio.SetBackend(audio);
+            LoadedLibraryPins.PinLoaded();
             return new WindowLoop(engine, renderer, audio, overlays, fps, memory);
         }
         catch (Exception ex)

@@ -93,6 +93,15 @@ public sealed partial class _GameManager : Script, ILevelDriver
         Transform.Position = new Vector3(p.X, p.Y, player.Transform.Position.Z - cameraOffset);
     }
 
+    /// <summary>
+    /// The frame time the sideways step is worked out with. The finger's travel since the last
+    /// frame already grows with the frame's length, so multiplying it by the frame time as well
+    /// would make the same drag steer twice as far at 30 frames a second and half as far at 120;
+    /// reckoned with the time of a frame at 60 a second (times the time scale, so a stopped clock
+    /// still holds the token), the same drag moves the token the same way at any frame rate.
+    /// </summary>
+    public const float SteeringFrameSeconds = 1f / 60f;
+
     /// <summary>Forward at <see cref="speed"/>; the side limit is applied before this frame's steering, so a frame may end a little beyond it.</summary>
     public void PlayerMovement()
     {
@@ -105,7 +114,7 @@ public sealed partial class _GameManager : Script, ILevelDriver
         else if (p.X < -1.9f) t.Position = p with { X = -1.9f };
         float steer = TouchControl.instance is { } touch ? touch.finalPos : 0f;
         p = t.Position;
-        t.Position = p with { X = p.X + steer * moveSpeed * dt };
+        t.Position = p with { X = p.X + steer * moveSpeed * (SteeringFrameSeconds * Time.TimeScale) };
     }
 
     /// <summary>Places the end tile once the spawn allowance is used, and moves the first track tile ahead once it lies well behind.</summary>

@@ -11,7 +11,7 @@ namespace Tallyshot.Desktop.Tests;
 public class MouseReplayWindowTests
 {
     // Window coordinates in the 540 × 960 window: the start prompt, the lose panel's try-again button, a row for the drag.
-    const int ButtonX = 270, StartY = 728, RetryY = 651, DragY = 820;
+    const int ButtonX = 270, StartY = 728, RetryY = 651, DragY = 820, QuitY = 605;
 
     [Fact]
     public void A_run_played_with_the_mouse_in_the_window_replays_headless_to_the_same_summary_and_dump()
@@ -45,8 +45,13 @@ public class MouseReplayWindowTests
                 Thread.Sleep(60);
             }
             Thread.Sleep(400);
+            // Esc pauses; a quick click on the pause card's quit button ends the game in order.
             display.XDoTool("key", "--window", window!, "Escape");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "Esc did not end the game");
+            Thread.Sleep(300);
+            display.XDoTool("mouseup", "1");
+            Thread.Sleep(100);
+            display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{QuitY}", "click", "1");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the pause card's quit did not end the game");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
             recordedSummary = game.Stdout.Trim();
         }

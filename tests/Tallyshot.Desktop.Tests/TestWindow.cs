@@ -21,6 +21,8 @@ internal sealed class TestWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Tallyshot renderer test");
         if (!Raylib.IsWindowReady()) Assert.Fail("The window could not be opened (is the display reachable?)");
+        // The GL driver stays loaded when this window closes: the test thread that drew in it lives on.
+        Tallyshot.Desktop.Host.LoadedLibraryPins.PinLoaded();
         Renderer = new Renderer(NullLogger.Instance);
     }
 
