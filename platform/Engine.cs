@@ -105,6 +105,8 @@ public sealed class Engine : IDisposable
     /// <summary>Unexpected failures: exceptions the engine caught and its own error reports.</summary>
     public int ErrorCount { get; private set; }
     public int LiveObjectCount { get; private set; }
+    /// <summary>Objects made since the process started (clones and new objects alike); what a frame made is the change in it.</summary>
+    public long ObjectsMade { get; private set; }
     /// <summary>Inside frame steps 1 to 8 (between <see cref="BeginFrame"/> and the draw).</summary>
     public bool InFrame { get; private set; }
 
@@ -279,7 +281,11 @@ public sealed class Engine : IDisposable
     internal int NextObjectId() => ++nextObjectId;
     internal Scene SceneForNewObjects => Scenes.SceneForNewObjects;
     internal void MakePersistent(SceneObject root) => Scenes.MakePersistent(root);
-    internal void ObjectCreated() => LiveObjectCount++;
+    internal void ObjectCreated()
+    {
+        LiveObjectCount++;
+        ObjectsMade++;
+    }
 
     internal void RequestDestroy(SceneObject obj, float delay)
     {

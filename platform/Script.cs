@@ -17,7 +17,6 @@ public abstract class Script : Component
     internal bool started;
     internal bool destroyed;
     ILogger? log;
-    internal Dictionary<string, Action<object?>?>? namedCalls;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }
@@ -31,7 +30,6 @@ public abstract class Script : Component
         base.ResetForClone();
         created = started = destroyed = false;
         log = null;
-        namedCalls = null;
     }
 
     /// <summary>Routines run while the object is active in the hierarchy, whether or not the script itself is enabled.</summary>

@@ -50,6 +50,9 @@ public sealed class Bullets : Script
             b.SetActive(false);
             pooledObjects.Add(b);
         }
+        // Every bullet can be in flight or back in the reserve: both holders make room for all of them now.
+        bulletsReserve.EnsureChildCapacity(pooledObjects.Count);
+        poolFiredBullets?.EnsureChildCapacity(pooledObjects.Count);
     }
 
     /// <summary>

@@ -67,14 +67,15 @@ public sealed class Animations : Script
     /// <summary>Counts 5 coins into the balance, one a frame. Run by the object that starts it, so it stops if that object is deactivated.</summary>
     public IEnumerator<Wait> increaseScore(Label scoreText)
     {
-        yield return Wait.EndOfFrame;
-        for (int i = 0; i < 5; i++)
-        {
-            yield return Wait.EndOfFrame;
-            GlobalValues.AddToScore(1);
-            scoreText.Text = NumberNames.NumberText(GlobalValues.StartScore);
-        }
+        // A count-up that has ended is reused; a new one is made only while all are counting.
+        for (int i = 0; i < countUps.Count; i++)
+            if (!countUps[i].Busy) return countUps[i].Begin(scoreText);
+        var made = new CoinCountUp();
+        countUps.Add(made);
+        return made.Begin(scoreText);
     }
+
+    readonly List<CoinCountUp> countUps = [new(), new()];
 
     /// <summary>The level-end panel grows in and turns straight; after a win the reward slider starts, after a loss the inner panel pops in.</summary>
     public void ScaleEndPanel(SceneObject endpanel, SceneObject winPanel, SceneObject? sliderPanel)

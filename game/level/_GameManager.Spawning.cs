@@ -12,6 +12,7 @@ public sealed partial class _GameManager
     static readonly string[] DigitNames = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
     static readonly Vector3 DigitEuler = new(-90f, 180f, 0f);
     static readonly Vector3 DigitScale = new(0.1f);
+    int holdersMade, digitsMade;
 
     /// <summary>A new row at <see cref="digitsOffset"/>: its first block shows <paramref name="number"/>, and four rows in five get a second, random block on the other side.</summary>
     public void NumberSpawner(int number, bool isRed)
@@ -41,7 +42,14 @@ public sealed partial class _GameManager
             holder = garbageCollector2.GetChild(0);
             holder.Transform.SetParent(digits.Transform, false);
         }
-        else holder = SceneObject.Clone(digitPrefab, digits.Transform);
+        else
+        {
+            holder = SceneObject.Clone(digitPrefab, digits.Transform);
+            // A holder is on the track or in its pool: both make room for every holder made.
+            holdersMade++;
+            digits.Transform.EnsureChildCapacity(holdersMade);
+            garbageCollector2.Transform.EnsureChildCapacity(holdersMade);
+        }
         return holder;
     }
 
@@ -82,6 +90,9 @@ public sealed partial class _GameManager
             var c = pool.GetChild(i);
             if (c.Name == name) return c.SceneObject;
         }
+        // The pool makes room for every digit made, so taking them back never grows it in a frame.
+        digitsMade++;
+        pool.EnsureChildCapacity(digitsMade);
         return SceneObject.Clone(numbersPrefabs[d]);
     }
 

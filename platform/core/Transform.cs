@@ -18,6 +18,9 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so a pool's holder takes them back later without growing in a frame.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public string Name => SceneObject.Name;
 
     public Transform GetChild(int index)

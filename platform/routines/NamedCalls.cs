@@ -5,13 +5,17 @@ namespace Tallyshot.Platform.Routines;
 
 /// <summary>
 /// Calls an operation of a scene object by its name, as tween completions, update calls and
-/// delayed calls do. A name is resolved once per script and kept; an unknown name is a logged
+/// delayed calls do. A name is resolved once per kind of script and kept for the whole process
+/// (new objects of that kind call it without looking it up again); an unknown name is a logged
 /// error, never a crash.
 /// </summary>
 public sealed class NamedCalls
 {
     readonly Engine engine;
     static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    /// <summary>The calls bound so far, by kind of script and name (null: that kind has no such operation).</summary>
+    static readonly Dictionary<(Type, string), Action<Script, object?>?> Bound = new();
+    static readonly MethodInfo MakeNoArgInfo = typeof(NamedCalls).GetMethod(nameof(MakeNoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
     static readonly MethodInfo MakeOneArgInfo = typeof(NamedCalls).GetMethod(nameof(MakeOneArg), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     internal NamedCalls(Engine engine) => this.engine = engine;
@@ -28,7 +32,7 @@ public sealed class NamedCalls
             var call = Resolve(s, operation);
             if (call is null) continue;
             found = true;
-            try { call(argument); }
+            try { call(s, argument); }
             catch (Exception ex)
             {
                 // Only reflection's wrapper is peeled off; a script's own exception is reported as thrown.
@@ -47,14 +51,22 @@ public sealed class NamedCalls
         return false;
     }
 
-    static Action<object?>? Resolve(Script s, string operation)
+    static Action<Script, object?>? Resolve(Script s, string operation)
     {
-        var cache = s.namedCalls ??= new Dictionary<string, Action<object?>?>();
-        if (cache.TryGetValue(operation, out var call)) return call;
-        var mi = FindMethod(s.GetType(), operation);
-        call = mi is null ? null : Bind(s, mi);
-        cache[operation] = call;
-        return call;
+        var key = (s.GetType(), operation);
+        lock (Bound)
+        {
+            if (Bound.TryGetValue(key, out var call)) return call;
+        }
+        var mi = FindMethod(key.Item1, operation);
+        var made = mi is null ? null : Bind(key.Item1, mi);
+        lock (Bound)
+        {
+            // Another thread may have bound it meanwhile: the first binding stays.
+            if (Bound.TryGetValue(key, out var call)) return call;
+            Bound[key] = made;
+            return made;
+        }
     }
 
     static MethodInfo? FindMethod(Type type, string name)
@@ -79,23 +91,27 @@ public sealed class NamedCalls
         return ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsPointer && !ps[0].ParameterType.IsByRefLike);
     }
 
-    static Action<object?> Bind(Script s, MethodInfo mi)
+    /// <summary>A call for any script of <paramref name="type"/>: plain delegates for void operations, reflection for the rest.</summary>
+    static Action<Script, object?> Bind(Type type, MethodInfo mi)
     {
         var ps = mi.GetParameters();
         if (mi.ReturnType == typeof(void) && ps.Length == 0)
-        {
-            var d = (Action)Delegate.CreateDelegate(typeof(Action), s, mi);
-            return _ => d();
-        }
+            return (Action<Script, object?>)MakeNoArgInfo.MakeGenericMethod(type).Invoke(null, [mi])!;
         if (mi.ReturnType == typeof(void) && ps.Length == 1)
-            return (Action<object?>)MakeOneArgInfo.MakeGenericMethod(ps[0].ParameterType).Invoke(null, new object[] { s, mi })!;
-        var args = ps.Length == 0 ? Array.Empty<object?>() : new object?[1];
-        return a => { if (args.Length == 1) args[0] = a; mi.Invoke(s, args); };
+            return (Action<Script, object?>)MakeOneArgInfo.MakeGenericMethod(type, ps[0].ParameterType).Invoke(null, [mi])!;
+        if (ps.Length == 0) return (s, _) => mi.Invoke(s, null);
+        return (s, a) => mi.Invoke(s, [a]);
     }
 
-    static Action<object?> MakeOneArg<T>(Script s, MethodInfo mi)
+    static Action<Script, object?> MakeNoArg<TScript>(MethodInfo mi) where TScript : Script
     {
-        var d = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), s, mi);
-        return a => d(a is T t ? t : default!);
+        var d = (Action<TScript>)Delegate.CreateDelegate(typeof(Action<TScript>), mi);
+        return (s, _) => d((TScript)s);
+    }
+
+    static Action<Script, object?> MakeOneArg<TScript, T>(MethodInfo mi) where TScript : Script
+    {
+        var d = (Action<TScript, T>)Delegate.CreateDelegate(typeof(Action<TScript, T>), mi);
+        return (s, a) => d((TScript)s, a is T t ? t : default!);
     }
 }

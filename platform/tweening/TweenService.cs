@@ -23,15 +23,22 @@ public sealed class TweenService
     const double EndSlack = 1e-6;
 
     readonly Engine engine;
-    readonly List<Tween> running = new();
-    readonly Stack<Tween> pool = new();
+    /// <summary>Descriptors made at start: more than a level in play runs at once, so asking for a tween in play takes one from the pool.</summary>
+    const int MadeAtStart = 256;
+
+    readonly List<Tween> running = new(MadeAtStart);
+    readonly Stack<Tween> pool = new(MadeAtStart);
     readonly HashSet<string> reportedCurves = new(StringComparer.Ordinal);
     int liveCount;
     int deadCount;
     bool updating;
     int clearVersion;
 
-    internal TweenService(Engine engine) => this.engine = engine;
+    internal TweenService(Engine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < MadeAtStart; i++) pool.Push(new Tween());
+    }
 
     /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
     public void Move(SceneObject target, Vector3 to, in TweenArgs args) => Request(TweenKind.Move, target, Axis.X, to, args);
