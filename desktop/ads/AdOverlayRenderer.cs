@@ -16,7 +16,6 @@ namespace Tallyshot.Desktop.Ads;
 /// </summary>
 public sealed class AdOverlayRenderer : IOverlay, IDisposable
 {
-    const int FontSize = 96;
     const int MaxCountdownLabel = 60;
 
     static readonly RlColor Dim = new(8, 10, 24, 215);
@@ -55,10 +54,8 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
     static readonly byte[][] CountdownTexts = BuildCountdownTexts();
 
     readonly AdOverlayState state;
-    readonly string? fontPath;
+    readonly OverlayFont overlayFont;
     Font font;
-    bool fontLoaded;
-    bool ownsFont;
     float scale;
     Vector2 offset;
 
@@ -67,7 +64,7 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
     public AdOverlayRenderer(AdOverlayState state, string? fontPath = null)
     {
         this.state = state ?? throw new ArgumentNullException(nameof(state));
-        this.fontPath = fontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf");
+        overlayFont = new OverlayFont(fontPath);
     }
 
     public void Draw(int windowWidth, int windowHeight)
@@ -221,31 +218,11 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
         return whole >= 0 && whole <= MaxCountdownLabel ? CountdownTexts[whole] : SoonText;
     }
 
-    void EnsureFont()
-    {
-        if (fontLoaded) return;
-        fontLoaded = true;
-        // A missing or damaged font file falls back to the window library's own font (a damaged one would crash the rasteriser).
-        if (fontPath is not null && FontFileCheck.ProblemOfFile(fontPath) is null)
-        {
-            var f = Raylib.LoadFontEx(fontPath, FontSize, null!, 0);
-            if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                font = f;
-                ownsFont = true;
-                return;
-            }
-        }
-        font = Raylib.GetFontDefault();
-    }
+    void EnsureFont() => font = overlayFont.Get();
 
     public void Dispose()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
-        ownsFont = false;
-        fontLoaded = false;
+        overlayFont.Unload();
     }
 
     static byte[][] BuildCountdownTexts()

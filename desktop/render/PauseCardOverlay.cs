@@ -15,7 +15,6 @@ namespace Tallyshot.Desktop.Render;
 /// </summary>
 public sealed class PauseCardOverlay : IOverlay, IDisposable
 {
-    const int FontSize = 96;
 
     static readonly RlColor Dim = new(8, 10, 24, 170);
     static readonly RlColor CardShadow = new(0, 0, 0, 90);
@@ -47,10 +46,8 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     static readonly byte[] PaletteText = Utf8("Colour-blind look");
 
     readonly PauseCard card;
-    readonly string? fontPath;
+    readonly OverlayFont overlayFont;
     Font font;
-    bool fontLoaded;
-    bool ownsFont;
     float scale;
     Vector2 offset;
 
@@ -59,7 +56,7 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     public PauseCardOverlay(PauseCard card, string? fontPath = null)
     {
         this.card = card ?? throw new ArgumentNullException(nameof(card));
-        this.fontPath = fontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf");
+        overlayFont = new OverlayFont(fontPath);
     }
 
     public void Draw(int windowWidth, int windowHeight)
@@ -154,31 +151,11 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
         }
     }
 
-    void EnsureFont()
-    {
-        if (fontLoaded) return;
-        fontLoaded = true;
-        // A missing or damaged font file falls back to the window library's own font (a damaged one would crash the rasteriser).
-        if (fontPath is not null && FontFileCheck.ProblemOfFile(fontPath) is null)
-        {
-            var f = Raylib.LoadFontEx(fontPath, FontSize, null!, 0);
-            if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                font = f;
-                ownsFont = true;
-                return;
-            }
-        }
-        font = Raylib.GetFontDefault();
-    }
+    void EnsureFont() => font = overlayFont.Get();
 
     public void Dispose()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
-        ownsFont = false;
-        fontLoaded = false;
+        overlayFont.Unload();
     }
 
     static byte[] Utf8(string text)

@@ -16,7 +16,6 @@ namespace Tallyshot.Desktop.Render;
 /// </summary>
 public sealed class ShareSheetOverlay : IOverlay, IDisposable
 {
-    const int FontSize = 96;
     const float TitleSize = 84f;
     const float SubjectSize = 60f;
     const float TextSize = 44f;
@@ -46,11 +45,9 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     static readonly byte[] NoPictureText = Utf8("The picture could not be shown");
 
     readonly ShareSheetState state;
-    readonly string? fontPath;
+    readonly OverlayFont overlayFont;
     readonly List<byte[]> textLines = new();
     Font font;
-    bool fontLoaded;
-    bool ownsFont;
     Texture2D picture;
     bool hasPicture;
     int shownVersion = -1;
@@ -65,7 +62,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     public ShareSheetOverlay(ShareSheetState state, string? fontPath = null)
     {
         this.state = state ?? throw new ArgumentNullException(nameof(state));
-        this.fontPath = fontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf");
+        overlayFont = new OverlayFont(fontPath);
     }
 
     /// <summary>Whether the picture of the request on show was loaded.</summary>
@@ -242,25 +239,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
         }
     }
 
-    void EnsureFont()
-    {
-        if (fontLoaded) return;
-        fontLoaded = true;
-        // A missing or damaged font file falls back to the window library's own font (a damaged one would crash the rasteriser).
-        if (fontPath is not null && FontFileCheck.ProblemOfFile(fontPath) is null)
-        {
-            var f = Raylib.LoadFontEx(fontPath, FontSize, null!, 0);
-            if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                font = f;
-                ownsFont = true;
-                return;
-            }
-        }
-        font = Raylib.GetFontDefault();
-    }
+    void EnsureFont() => font = overlayFont.Get();
 
     void UnloadPicture()
     {
@@ -280,9 +259,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     public void Dispose()
     {
         Forget();
-        if (ownsFont) Raylib.UnloadFont(font);
-        ownsFont = false;
-        fontLoaded = false;
+        overlayFont.Unload();
     }
 
     static byte[] Utf8(string text)
