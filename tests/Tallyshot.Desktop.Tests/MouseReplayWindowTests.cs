@@ -27,12 +27,12 @@ public class MouseReplayWindowTests
             var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
             Assert.True(window is not null, "no game window appeared: " + game.Stderr);
             var analytics = data.File("analytics.jsonl");
-            bool retried = WaitFor(() =>
+            bool retried = PrivateDisplay.WaitFor(() =>
             {
                 display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{StartY}", "click", "1");
                 Thread.Sleep(150);
                 display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{RetryY}", "click", "1");
-                return ReadShared(analytics).Contains("\"LevelFail\"", StringComparison.Ordinal);
+                return LiveFile.Read(analytics).Contains("\"LevelFail\"", StringComparison.Ordinal);
             }, TimeSpan.FromSeconds(120), pause: 300);
             Assert.True(retried, "the clicks did not start the game and press try again: " + game.Stderr);
             Thread.Sleep(1500);
@@ -69,29 +69,5 @@ public class MouseReplayWindowTests
         var node = JsonNode.Parse(summary)!.AsObject();
         node.Remove("allocatedBytes");
         return node.ToJsonString();
-    }
-
-    static bool WaitFor(Func<bool> done, TimeSpan timeout, int pause)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (done()) return true;
-            Thread.Sleep(pause);
-        }
-        return done();
-    }
-
-    /// <summary>A file the game is still writing, read without getting in its way; empty while it does not exist.</summary>
-    static string ReadShared(string path)
-    {
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var r = new StreamReader(s);
-            return r.ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-        catch (UnauthorizedAccessException) { return ""; }
     }
 }

@@ -75,14 +75,14 @@ internal sealed class PrivateDisplay : IDisposable
     /// <summary>The display's root window: focusing it takes the focus from every window.</summary>
     public string Root() => XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
 
-    /// <summary>Waits up to <paramref name="timeout"/> for a condition; whether it held.</summary>
-    public static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    /// <summary>Waits up to <paramref name="timeout"/> for a condition, looking every <paramref name="pause"/> ms; whether it held.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan timeout, int pause = 50)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
             if (condition()) return true;
-            Thread.Sleep(50);
+            Thread.Sleep(pause);
         }
         return condition();
     }

@@ -27,21 +27,21 @@ public class QuickClickWindowTests
         var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
         Assert.True(window is not null, "no game window appeared: " + game.Stderr);
         var log = data.File("logs", "tallyshot.log");
-        Assert.True(WaitFor(() => ReadShared(log).Contains("quick clicks between frames are counted", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
-            "the window did not count quick clicks: " + ReadShared(log));
+        Assert.True(PrivateDisplay.WaitFor(() => LiveFile.Read(log).Contains("quick clicks between frames are counted", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+            "the window did not count quick clicks: " + LiveFile.Read(log));
 
         // Quick clicks on the start prompt start the run; without steering the token meets a red
         // block and the lose panel comes up: quick clicks on its try-again button send "LevelFail"
         // and load the level again. A click on the other spot meanwhile finds nothing to press.
         var analytics = data.File("analytics.jsonl");
-        bool retried = WaitFor(() =>
+        bool retried = PrivateDisplay.WaitFor(() =>
         {
             display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{StartY}", "click", "1");
             Thread.Sleep(150);
             display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{RetryY}", "click", "1");
-            return ReadShared(analytics).Contains("\"LevelFail\"", StringComparison.Ordinal);
+            return LiveFile.Read(analytics).Contains("\"LevelFail\"", StringComparison.Ordinal);
         }, TimeSpan.FromSeconds(120), pause: 300);
-        Assert.True(retried, "quick clicks did not start the game and press try again; log: " + ReadShared(log));
+        Assert.True(retried, "quick clicks did not start the game and press try again; log: " + LiveFile.Read(log));
 
         // In the level loaded again: one quick click to start, then a drag to the right that stays
         // held, so the token ends up on the right of the track.
@@ -71,29 +71,5 @@ public class QuickClickWindowTests
             if (o.GetProperty("tag").GetString() == "Player")
                 x = o.GetProperty("position")[0].GetSingle();
         Assert.True(x > 1f, $"the drag to the right did not steer the token right: x = {x}");
-    }
-
-    static bool WaitFor(Func<bool> done, TimeSpan timeout, int pause = 100)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (done()) return true;
-            Thread.Sleep(pause);
-        }
-        return done();
-    }
-
-    /// <summary>A file the game is still writing, read without getting in its way; empty while it does not exist.</summary>
-    static string ReadShared(string path)
-    {
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var r = new StreamReader(s);
-            return r.ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-        catch (UnauthorizedAccessException) { return ""; }
     }
 }

@@ -17,19 +17,9 @@ public sealed class WindowMemoryTests
         // The window is put back where it was just after it opens; the game scene loads a moment
         // later, in a long frame: let both pass, so a stop request is seen at once.
         var log = data.File("logs", "tallyshot.log");
-        Assert.True(PrivateDisplay.WaitFor(() => ReadShared(log).Contains("Loading: 0.9", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
+        Assert.True(PrivateDisplay.WaitFor(() => LiveFile.Read(log).Contains("Loading: 0.9", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
         Thread.Sleep(1500);
         return (game, window);
-    }
-
-    static string ReadShared(string path)
-    {
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(s).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
     }
 
     static void Close(GameProcess game)
