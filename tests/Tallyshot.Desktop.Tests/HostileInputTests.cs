@@ -239,7 +239,9 @@ public sealed class HostileInputTests
         else
         {
             var started = Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains(" starting: seed ", StringComparison.Ordinal)))
+            // At start the game tries the log with a trial file it removes at once: read it as a
+            // live file, which may vanish between a look and a read.
+            while (!LiveFile.Read(log).Contains(" starting: seed ", StringComparison.Ordinal))
             {
                 Assert.False(game.HasExited, $"the game ended before it played; stderr:\n{game.Stderr}");
                 Assert.True(started.Elapsed < RunTimeout, "the game did not start in time");
