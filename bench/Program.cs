@@ -1,9 +1,24 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Tallyshot.Bench;
 
-/// <summary>Runs the benchmarks of this assembly chosen on the command line (for example <c>--filter '*Tween*'</c>).</summary>
+/// <summary>
+/// Runs the benchmarks of this assembly chosen on the command line (for example <c>--filter '*Tween*'</c>),
+/// or one of the figures that bench/figures reads: <c>allocations FRAMES SEED</c> or <c>reload COUNT SEED</c>.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length == 3 && args[0] is "allocations" or "reload")
+        {
+            int count = int.Parse(args[1], CultureInfo.InvariantCulture);
+            long seed = long.Parse(args[2], CultureInfo.InvariantCulture);
+            if (args[0] == "allocations") AllocationFigure.Run(count, seed);
+            else ReloadFigure.Run(count, seed);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
