@@ -137,15 +137,36 @@ internal sealed class BodySolver
         UpdateFrame(ref st);
     }
 
-    /// <summary>The axes and the world inverse inertia from the current turn.</summary>
+    /// <summary>The axes from the current turn, and for a body that moves its world inverse inertia.</summary>
     static void UpdateFrame(ref BodyState st)
     {
-        var turn = Matrix4x4.CreateFromQuaternion(st.Rot);
-        st.U0 = new Vector3(turn.M11, turn.M12, turn.M13);
-        st.U1 = new Vector3(turn.M21, turn.M22, turn.M23);
-        st.U2 = new Vector3(turn.M31, turn.M32, turn.M33);
-        // To the box's axes, scale, and back (row vectors).
-        st.InvI = Matrix4x4.Transpose(turn) * Matrix4x4.CreateScale(st.InvInertiaLocal) * turn;
+        // The rows of the turn's matrix (row vectors), written out from the quaternion.
+        var q = st.Rot;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X;
+        float wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        st.U0 = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        st.U1 = new Vector3(2f * (xy - wz), 1f - 2f * (zz + xx), 2f * (yz + wx));
+        st.U2 = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (yy + xx));
+        // A sleeping body is a wall to the pushes: it needs its inertia only once it wakes.
+        if (st.Awake) UpdateInertia(ref st);
+    }
+
+    /// <summary>The world inverse inertia: to the box's axes, scale, and back (row vectors).</summary>
+    static void UpdateInertia(ref BodyState st)
+    {
+        Vector3 a = st.U0, b = st.U1, c = st.U2, k = st.InvInertiaLocal;
+        float xx = k.X * a.X * a.X + k.Y * b.X * b.X + k.Z * c.X * c.X;
+        float yy = k.X * a.Y * a.Y + k.Y * b.Y * b.Y + k.Z * c.Y * c.Y;
+        float zz = k.X * a.Z * a.Z + k.Y * b.Z * b.Z + k.Z * c.Z * c.Z;
+        float xy = k.X * a.X * a.Y + k.Y * b.X * b.Y + k.Z * c.X * c.Y;
+        float xz = k.X * a.X * a.Z + k.Y * b.X * b.Z + k.Z * c.X * c.Z;
+        float yz = k.X * a.Y * a.Z + k.Y * b.Y * b.Z + k.Z * c.Y * c.Z;
+        st.InvI = new Matrix4x4(
+            xx, xy, xz, 0f,
+            xy, yy, yz, 0f,
+            xz, yz, zz, 0f,
+            0f, 0f, 0f, 1f);
     }
 
     /// <summary>Each body's bounds, grown by the distance it may cover in the sub-step.</summary>
@@ -244,6 +265,7 @@ internal sealed class BodySolver
     static void Wake(ref BodyState st)
     {
         st.Awake = true;
+        UpdateInertia(ref st);
         st.Body.WakeUp();
     }
 

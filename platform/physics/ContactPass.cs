@@ -60,20 +60,25 @@ internal sealed class ContactPass
             var c = registry[i];
             // A switched-off collider costs one flag test; an inactive one a walk up its parents.
             if (!c.TakesPart) continue;
-            var box = c.ComputeWorldBox();
+            ref readonly var box = ref c.CurrentWorldBox(out bool moved);
             // A box at a position that is not a number touches nothing this step.
             if (!box.IsFinite) continue;
+            // Took part in the step before with the same box and identity: its pairs with other
+            // such colliders stand as they stood, and need no new test.
+            bool fresh = moved || c.LiveStep != step - 1;
             c.LiveStep = step;
             if (c.InSweep) stayed++;
             else
             {
                 c.InSweep = true;
+                fresh = true;
                 if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
                 c.SweepIndex = sweepCount;
                 sweep[sweepCount++] = new SweepEntry { Collider = c, Owner = c.SceneObject };
             }
             ref var e = ref sweep[c.SweepIndex];
-            e.Box = box;
+            e.Fresh = fresh || e.PairId != c.PairId;
+            if (e.Fresh) e.Box = box;
             e.PairId = c.PairId;
         }
         return stayed;
@@ -143,6 +148,12 @@ internal sealed class ContactPass
                     a.Box.Min.X >= b.Box.Max.X - slop || b.Box.Min.X >= a.Box.Max.X - slop ||
                     a.Box.Min.Y >= b.Box.Max.Y - slop || b.Box.Min.Y >= a.Box.Max.Y - slop) continue;
                 if (ReferenceEquals(a.Owner, b.Owner)) continue;
+                if (!a.Fresh && !b.Fresh)
+                {
+                    // Neither moved since the step before: they overlap now if they did then.
+                    pairs.Renew(PairKey(a.PairId, b.PairId), step);
+                    continue;
+                }
                 if (!(a.Box.AxisAligned && b.Box.AxisAligned) && !a.Box.ShapesOverlap(b.Box)) continue;
                 if (pairs.Touch(PairKey(a.PairId, b.PairId), step)) continue;
                 if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
