@@ -82,9 +82,30 @@ internal sealed class BodySolver
 
     void Gather(Rigidbody[] bodies, int count, PhysicsWorld world)
     {
+        // Every body asleep and left alone since (the pieces of a burst once they have settled):
+        // nothing moves this step, and nothing needs loading.
+        if (AllAsleep(bodies, count, world))
+        {
+            stateCount = 0;
+            return;
+        }
         if (states.Length < count) states = new BodyState[Math.Max(count, states.Length * 2)];
         stateCount = count;
         for (int i = 0; i < count; i++) Load(ref states[i], bodies[i], world);
+    }
+
+    /// <summary>No body that takes part is awake or would wake on loading (moved by a script, the ground or gravity changed).</summary>
+    static bool AllAsleep(Rigidbody[] bodies, int count, PhysicsWorld world)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var b = bodies[i];
+            if (!b.Enabled) continue;
+            var so = b.SceneObject;
+            if (so.IsDestroyed || !so.ActiveInHierarchy || !so.Scene.IsLive) continue;
+            if (!b.IsSleeping || b.SleepSettingsVersion != world.SettingsVersion || so.Transform.Position != b.SleepPosition) return false;
+        }
+        return true;
     }
 
     static void Load(ref BodyState st, Rigidbody b, PhysicsWorld world)
