@@ -47,7 +47,7 @@ internal sealed class BodySolver
     // hold their weight from the first iteration on.
     BodyContact[] previous = new BodyContact[256];
     int previousCount;
-    readonly Dictionary<long, int> previousStart = new();
+    readonly ContactRuns previousStart = new();
     readonly BodyBroadPhase broadPhase = new();
     BodyMotion[] motion = new BodyMotion[65];
     readonly ContactPoint[] manifold = new ContactPoint[BoxManifold.MaxPoints];
@@ -228,9 +228,10 @@ internal sealed class BodySolver
     {
         (previous, contacts) = (contacts, previous);
         previousCount = contactCount;
-        previousStart.Clear();
+        previousStart.Reset(previousCount);
         for (int k = 0; k < previousCount; k++)
-            previousStart.TryAdd(PairKey(previous[k].A, previous[k].B), k);
+            if (k == 0 || previous[k].A != previous[k - 1].A || previous[k].B != previous[k - 1].B)
+                previousStart.Add(PairKey(previous[k].A, previous[k].B), k);
         contactCount = 0;
         broadPhase.FindPairs(states, stateCount);
         // A fast body wakes a sleeping one it may reach in this sub-step (before any contact is
@@ -262,7 +263,7 @@ internal sealed class BodySolver
     /// <summary>The pushes of the same pair's previous contact at about the same place, if there was one.</summary>
     void WarmStart(ref BodyContact c, float radius)
     {
-        if (!previousStart.TryGetValue(PairKey(c.A, c.B), out int k)) return;
+        if (!previousStart.TryGet(PairKey(c.A, c.B), out int k)) return;
         float reach = 0.1f * radius;
         float best = reach * reach;
         int found = -1;
@@ -335,10 +336,13 @@ internal sealed class BodySolver
         c.Separation = separation;
         c.PushN = c.PushT1 = c.PushT2 = 0f;
 
+        c.RAxN = Vector3.Cross(ra, normal);
+        c.RAxT1 = Vector3.Cross(ra, c.T1);
+        c.RAxT2 = Vector3.Cross(ra, c.T2);
         float invA = sa.Awake ? sa.InvMass : 0f;
-        c.AngAN = sa.Awake ? Vector3.TransformNormal(Vector3.Cross(ra, normal), sa.InvI) : Vector3.Zero;
-        c.AngAT1 = sa.Awake ? Vector3.TransformNormal(Vector3.Cross(ra, c.T1), sa.InvI) : Vector3.Zero;
-        c.AngAT2 = sa.Awake ? Vector3.TransformNormal(Vector3.Cross(ra, c.T2), sa.InvI) : Vector3.Zero;
+        c.AngAN = sa.Awake ? Vector3.TransformNormal(c.RAxN, sa.InvI) : Vector3.Zero;
+        c.AngAT1 = sa.Awake ? Vector3.TransformNormal(c.RAxT1, sa.InvI) : Vector3.Zero;
+        c.AngAT2 = sa.Awake ? Vector3.TransformNormal(c.RAxT2, sa.InvI) : Vector3.Zero;
         float kN = invA + Vector3.Dot(normal, Vector3.Cross(c.AngAN, ra));
         float kT1 = invA + Vector3.Dot(c.T1, Vector3.Cross(c.AngAT1, ra));
         float kT2 = invA + Vector3.Dot(c.T2, Vector3.Cross(c.AngAT2, ra));
@@ -346,17 +350,20 @@ internal sealed class BodySolver
         if (b >= 0)
         {
             ref var sb = ref states[b];
+            c.RBxN = Vector3.Cross(rb, normal);
+            c.RBxT1 = Vector3.Cross(rb, c.T1);
+            c.RBxT2 = Vector3.Cross(rb, c.T2);
             float invB = sb.Awake ? sb.InvMass : 0f;
-            c.AngBN = sb.Awake ? Vector3.TransformNormal(Vector3.Cross(rb, normal), sb.InvI) : Vector3.Zero;
-            c.AngBT1 = sb.Awake ? Vector3.TransformNormal(Vector3.Cross(rb, c.T1), sb.InvI) : Vector3.Zero;
-            c.AngBT2 = sb.Awake ? Vector3.TransformNormal(Vector3.Cross(rb, c.T2), sb.InvI) : Vector3.Zero;
+            c.AngBN = sb.Awake ? Vector3.TransformNormal(c.RBxN, sb.InvI) : Vector3.Zero;
+            c.AngBT1 = sb.Awake ? Vector3.TransformNormal(c.RBxT1, sb.InvI) : Vector3.Zero;
+            c.AngBT2 = sb.Awake ? Vector3.TransformNormal(c.RBxT2, sb.InvI) : Vector3.Zero;
             kN += invB + Vector3.Dot(normal, Vector3.Cross(c.AngBN, rb));
             kT1 += invB + Vector3.Dot(c.T1, Vector3.Cross(c.AngBT1, rb));
             kT2 += invB + Vector3.Dot(c.T2, Vector3.Cross(c.AngBT2, rb));
             restitution = MathF.Max(restitution, sb.Restitution);
             friction = MathF.Sqrt(MathF.Max(friction, 0f) * MathF.Max(sb.Friction, 0f));
         }
-        else c.AngBN = c.AngBT1 = c.AngBT2 = Vector3.Zero;
+        else c.AngBN = c.AngBT1 = c.AngBT2 = c.RBxN = c.RBxT1 = c.RBxT2 = Vector3.Zero;
         c.NormalMass = kN > 1e-12f ? 1f / kN : 0f;
         c.T1Mass = kT1 > 1e-12f ? 1f / kT1 : 0f;
         c.T2Mass = kT2 > 1e-12f ? 1f / kT2 : 0f;
@@ -438,10 +445,12 @@ internal sealed class BodySolver
 
     static void SolveContact(ref BodyContact c, ref BodyMotion a, ref BodyMotion b)
     {
-        // Along the normal: never pull, push until the point moves as wanted.
-        var dv = a.V + Vector3.Cross(a.W, c.RA) - b.V - Vector3.Cross(b.W, c.RB);
+        // Along the normal: never pull, push until the point moves as wanted. The point's speed
+        // is the bodies' speeds plus their spins about the arms: (w × r) · n = w · (r × n).
+        var dv = a.V - b.V;
+        float vn = Vector3.Dot(dv, c.Normal) + Vector3.Dot(a.W, c.RAxN) - Vector3.Dot(b.W, c.RBxN);
         float old = c.PushN;
-        float push = MathF.Max(old + (c.Target - Vector3.Dot(dv, c.Normal)) * c.NormalMass, 0f);
+        float push = MathF.Max(old + (c.Target - vn) * c.NormalMass, 0f);
         c.PushN = push;
         float dn = push - old;
         a.V += c.Normal * (dn * a.InvMass);
@@ -451,12 +460,14 @@ internal sealed class BodySolver
 
         // Friction along both directions, bounded by what the normal push allows.
         float limit = c.Friction * push;
-        dv = a.V + Vector3.Cross(a.W, c.RA) - b.V - Vector3.Cross(b.W, c.RB);
+        dv = a.V - b.V;
+        float v1 = Vector3.Dot(dv, c.T1) + Vector3.Dot(a.W, c.RAxT1) - Vector3.Dot(b.W, c.RBxT1);
+        float v2 = Vector3.Dot(dv, c.T2) + Vector3.Dot(a.W, c.RAxT2) - Vector3.Dot(b.W, c.RBxT2);
         old = c.PushT1;
-        c.PushT1 = Math.Clamp(old - Vector3.Dot(dv, c.T1) * c.T1Mass, -limit, limit);
+        c.PushT1 = Math.Clamp(old - v1 * c.T1Mass, -limit, limit);
         float d1 = c.PushT1 - old;
         old = c.PushT2;
-        c.PushT2 = Math.Clamp(old - Vector3.Dot(dv, c.T2) * c.T2Mass, -limit, limit);
+        c.PushT2 = Math.Clamp(old - v2 * c.T2Mass, -limit, limit);
         float d2 = c.PushT2 - old;
         var p = c.T1 * d1 + c.T2 * d2;
         a.V += p * a.InvMass;
