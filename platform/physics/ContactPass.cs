@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
@@ -14,6 +16,14 @@ internal sealed class ContactPass
 
     SweepEntry[] sweep = new SweepEntry[256];
     int sweepCount;
+
+    /// <summary>The bounds of the sorted list alone, side by side: the sweep walks these and reads a whole entry only where bounds meet.</summary>
+    struct Bounds
+    {
+        public Vector3 Min, Max;
+    }
+
+    Bounds[] bounds = new Bounds[256];
     readonly PairSet pairs = new(256);
     ContactPair[] found = new ContactPair[64];
     int foundCount;
@@ -42,6 +52,7 @@ internal sealed class ContactPass
         int added = sweepCount - kept;
         if (stayed < kept) DropLeavers();
         Sort(added);
+        CopyBounds();
         pairs.BeginStep(step);
         Sweep();
     }
@@ -132,21 +143,33 @@ internal sealed class ContactPass
         }
     }
 
+    void CopyBounds()
+    {
+        if (bounds.Length < sweepCount) bounds = new Bounds[sweep.Length];
+        for (int i = 0; i < sweepCount; i++)
+        {
+            ref readonly var box = ref sweep[i].Box;
+            bounds[i] = new Bounds { Min = box.Min, Max = box.Max };
+        }
+    }
+
     void Sweep()
     {
         const float slop = WorldBox.Slop;
         for (int i = 0; i < sweepCount; i++)
         {
-            ref var a = ref sweep[i];
-            float reach = a.Box.Max.Z - slop;
+            var ab = bounds[i];
+            float reach = ab.Max.Z - slop;
             for (int j = i + 1; j < sweepCount; j++)
             {
-                ref var b = ref sweep[j];
-                if (b.Box.Min.Z >= reach) break;
+                ref readonly var bb = ref bounds[j];
+                if (bb.Min.Z >= reach) break;
                 // Bounds first; a turned box then gets the exact test.
-                if (a.Box.Min.Z >= b.Box.Max.Z - slop ||
-                    a.Box.Min.X >= b.Box.Max.X - slop || b.Box.Min.X >= a.Box.Max.X - slop ||
-                    a.Box.Min.Y >= b.Box.Max.Y - slop || b.Box.Min.Y >= a.Box.Max.Y - slop) continue;
+                if (ab.Min.Z >= bb.Max.Z - slop ||
+                    ab.Min.X >= bb.Max.X - slop || bb.Min.X >= ab.Max.X - slop ||
+                    ab.Min.Y >= bb.Max.Y - slop || bb.Min.Y >= ab.Max.Y - slop) continue;
+                ref var a = ref sweep[i];
+                ref var b = ref sweep[j];
                 if (ReferenceEquals(a.Owner, b.Owner)) continue;
                 if (!a.Fresh && !b.Fresh)
                 {
