@@ -228,10 +228,12 @@ internal sealed class BodySolver
     {
         (previous, contacts) = (contacts, previous);
         previousCount = contactCount;
-        previousStart.Reset(previousCount);
+        int runs = 0;
         for (int k = 0; k < previousCount; k++)
-            if (k == 0 || previous[k].A != previous[k - 1].A || previous[k].B != previous[k - 1].B)
-                previousStart.Add(PairKey(previous[k].A, previous[k].B), k);
+            if (StartsRun(k)) runs++;
+        previousStart.Reset(runs);
+        for (int k = 0; k < previousCount; k++)
+            if (StartsRun(k)) previousStart.Add(PairKey(previous[k].A, previous[k].B), k);
         contactCount = 0;
         broadPhase.FindPairs(states, stateCount);
         // A fast body wakes a sleeping one it may reach in this sub-step (before any contact is
@@ -257,6 +259,9 @@ internal sealed class BodySolver
                 AddContact(a, b, normal, manifold[p].Position, manifold[p].Separation);
         }
     }
+
+    /// <summary>The previous contact k is the first of its pair's run.</summary>
+    bool StartsRun(int k) => k == 0 || previous[k].A != previous[k - 1].A || previous[k].B != previous[k - 1].B;
 
     static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
 
