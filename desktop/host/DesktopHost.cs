@@ -188,7 +188,7 @@ public sealed class DesktopHost
     int Play(GameDriver driver, ILogger log)
     {
         var engine = driver.Engine;
-        var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame)
+        var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame, options.Levels)
         {
             Recorder = recorder,
             Replay = replay,
