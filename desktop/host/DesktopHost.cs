@@ -49,6 +49,8 @@ public sealed class DesktopHost
     public HostOptions Options => options;
     /// <summary>Runs before each frame of either loop (after the built-in player): for tests, to slow the loop or to act as a player.</summary>
     internal Action<Engine>? BeforeFrame { get; init; }
+    /// <summary>Managed bytes the run's input recording holds (it grows with the run up to its cap); 0 when nothing is recorded.</summary>
+    internal long RecordingBytes => recorder?.BufferBytes ?? 0;
     /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
     public OverlayList Overlays { get; } = new();
 

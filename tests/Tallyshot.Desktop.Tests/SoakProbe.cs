@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Tallyshot.Desktop.Ads;
+using Tallyshot.Desktop.Host;
+using Tallyshot.Game.Entities;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Game.Tests;
@@ -8,11 +10,29 @@ using Tallyshot.Platform.Services.Ads;
 
 namespace Tallyshot.Desktop.Tests;
 
-/// <summary>What the game held as a level began (its scene built, before its first frame): the live objects and the managed heap after a full collection.</summary>
-internal readonly record struct LevelStart(int Attempt, int Level, long Frame, int Objects, long HeapBytes, int Score);
+/// <summary>
+/// What the game held as a level began (its scene built, before its first frame): the live objects,
+/// the managed heap after a full collection and, of that heap, what the run's input recording holds
+/// (it grows with the frames played, up to its cap, so it is told apart).
+/// </summary>
+internal readonly record struct LevelStart(int Attempt, int Level, long Frame, int Objects, long HeapBytes, long RecordingBytes, int Score)
+{
+    /// <summary>The heap less the input recording.</summary>
+    public long GameHeapBytes => HeapBytes - RecordingBytes;
+}
 
-/// <summary>A level's end zone: the objects as it appeared and the median cost of a frame of play in it.</summary>
-internal readonly record struct EndZone(int Attempt, int Level, int Objects, double MedianMicros, int Frames);
+/// <summary>
+/// A level's end zone: the objects as it appeared — of them, those that grow with the level by its
+/// rules: the number rows (the blocks on the track and the pools of free blocks and digits, which
+/// grow with the spawn limit), the digits of the token's number (it grows with the green blocks
+/// run through) and the bullets (their pool grows with the range and the rate that gates give) —
+/// and the median cost of a frame of play in it.
+/// </summary>
+internal readonly record struct EndZone(int Attempt, int Level, int Objects, int RowObjects, int TokenObjects, int BulletObjects, double MedianMicros, int Frames)
+{
+    /// <summary>Everything that does not grow by the rules: the same in every level.</summary>
+    public int OtherObjects => Objects - RowObjects - TokenObjects - BulletObjects;
+}
 
 /// <summary>
 /// Watches a headless autoplay run of the executable from its frame hook. At each level's start
@@ -29,6 +49,7 @@ internal sealed class SoakProbe
 
     readonly long[] frameTicks = new long[MaxTimedFrames];
     readonly CoinLedger ledger;
+    readonly bool keepAccount;
     SponsorNetwork? network;
     int rewardsAtWin;
     int builtAt = -1;
@@ -36,12 +57,16 @@ internal sealed class SoakProbe
     long frame;
     long lastStamp;
     _GameManager? manager;
+    Bullets? bullets;
     bool zoneSeen;
     int zoneObjects;
+    int zoneRows, zoneToken, zoneBullets;
     int timed;
 
-    public SoakProbe()
+    /// <param name="keepAccount">Keep the coin account too (its look at every frame is timed with the frame; leave it out for frame costs alone).</param>
+    public SoakProbe(bool keepAccount = true)
     {
+        this.keepAccount = keepAccount;
         ledger = new CoinLedger(() => network is not null && network.Overlay.RewardedCount > rewardsAtWin);
         ledger.WinPanelShown += () => rewardsAtWin = network?.Overlay.RewardedCount ?? 0;
     }
@@ -49,6 +74,8 @@ internal sealed class SoakProbe
     public List<LevelStart> Starts { get; } = new();
     public List<EndZone> EndZones { get; } = new();
     public CoinLedger Ledger => ledger;
+    /// <summary>Bytes the run's input recording holds now (see <see cref="DesktopHost.RecordingBytes"/>).</summary>
+    public Func<long> RecordingBytes { get; set; } = static () => 0;
     /// <summary>Called when a level's end zone has been timed through (the level ended after it).</summary>
     public Action<EndZone>? EndZoneDone { get; init; }
 
@@ -58,13 +85,20 @@ internal sealed class SoakProbe
         long cost = now - lastStamp;
         frame++;
         network ??= engine.Services.TryGet<IAdNetwork>() as SponsorNetwork;
-        ledger.AfterFrame(engine);
+        if (keepAccount) ledger.AfterFrame(engine);
         if (engine.Scenes.Active.Index == SceneIndex.Game)
         {
             if (engine.Scenes.LoadCount != builtAt) NewLevel(engine);
             else if (manager is { endObstices.ActiveSelf: true } && GlobalValues.isStart)
             {
-                if (!zoneSeen) { zoneSeen = true; zoneObjects = engine.LiveObjectCount; }
+                if (!zoneSeen)
+                {
+                    zoneSeen = true;
+                    zoneObjects = engine.LiveObjectCount;
+                    zoneRows = Count(manager.digits) + Count(manager.garbageCollector) + Count(manager.garbageCollector2);
+                    zoneToken = Count(manager.player);
+                    zoneBullets = bullets is null ? 0 : Count(bullets.bulletsReserve.SceneObject) + Count(bullets.poolFiredBullets.SceneObject);
+                }
                 else if (timed < MaxTimedFrames) frameTicks[timed++] = cost;
             }
         }
@@ -77,12 +111,21 @@ internal sealed class SoakProbe
         builtAt = engine.Scenes.LoadCount;
         attempt++;
         manager = engine.MainCameraObject?.GetComponent<_GameManager>();
+        bullets = engine.MainCameraObject?.GetComponent<Bullets>();
         zoneSeen = false;
         timed = 0;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Starts.Add(new LevelStart(attempt, GlobalValues.Level, frame, engine.LiveObjectCount, GC.GetTotalMemory(false), GlobalValues.StartScore));
+        Starts.Add(new LevelStart(attempt, GlobalValues.Level, frame, engine.LiveObjectCount, GC.GetTotalMemory(false), RecordingBytes(), GlobalValues.StartScore));
+    }
+
+    /// <summary>An object and everything under it.</summary>
+    static int Count(Tallyshot.Platform.Core.SceneObject o)
+    {
+        int n = 1;
+        for (int i = 0; i < o.ChildCount; i++) n += Count(o.GetChild(i));
+        return n;
     }
 
     void CloseLevel()
@@ -91,7 +134,7 @@ internal sealed class SoakProbe
         var ticks = frameTicks.AsSpan(0, timed);
         ticks.Sort();
         double median = timed % 2 == 1 ? ticks[timed / 2] : (ticks[timed / 2 - 1] + ticks[timed / 2]) / 2.0;
-        var zone = new EndZone(attempt, Starts[^1].Level, zoneObjects, median * 1e6 / Stopwatch.Frequency, timed);
+        var zone = new EndZone(attempt, Starts[^1].Level, zoneObjects, zoneRows, zoneToken, zoneBullets, median * 1e6 / Stopwatch.Frequency, timed);
         EndZones.Add(zone);
         EndZoneDone?.Invoke(zone);
     }

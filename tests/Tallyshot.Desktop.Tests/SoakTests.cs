@@ -35,21 +35,31 @@ public sealed class SoakTests(ITestOutputHelper output)
         var starts = probe.Starts;
         int window = Math.Min(100, Math.Max(3, levels / 5));
         int firstObjects = starts.Take(window).Max(s => s.Objects), lastObjects = starts.TakeLast(window).Max(s => s.Objects);
-        long firstHeap = starts.Take(window).Max(s => s.HeapBytes), lastHeap = starts.TakeLast(window).Max(s => s.HeapBytes);
+        long firstHeap = starts.Take(window).Max(s => s.GameHeapBytes), lastHeap = starts.TakeLast(window).Max(s => s.GameHeapBytes);
+        long firstWhole = starts.Take(window).Max(s => s.HeapBytes), lastWhole = starts.TakeLast(window).Max(s => s.HeapBytes);
         long logBytes = Directory.EnumerateFiles(data.File("logs")).Sum(f => new FileInfo(f).Length);
         int errors = summary.GetProperty("errors").GetInt32();
         var ledger = probe.Ledger;
         output.WriteLine($"soak: {levels} levels ended (won {summary.GetProperty("levelsWon").GetInt32()}, lost {summary.GetProperty("levelsLost").GetInt32()}), " +
                          $"reached level {summary.GetProperty("level").GetInt32()}, {summary.GetProperty("frames").GetInt32()} frames in {clock.Elapsed.TotalSeconds:0} s; errors {errors}");
         output.WriteLine($"soak: objects at a level's start: most over the first {window} {firstObjects}, over the last {window} {lastObjects} ({Change(firstObjects, lastObjects)})");
-        output.WriteLine($"soak: heap after a full collection at a level's start: most over the first {window} {Mib(firstHeap)}, over the last {window} {Mib(lastHeap)} ({Change(firstHeap, lastHeap)})");
+        output.WriteLine($"soak: heap after a full collection at a level's start, less the input recording: most over the first {window} {Mib(firstHeap)}, over the last {window} {Mib(lastHeap)} ({Change(firstHeap, lastHeap)})");
+        output.WriteLine($"soak: the whole heap (the recording grows with the frames, up to its cap of {Mib(ReplayFormat.MaxFrameBytes)}): {Mib(firstWhole)}, then {Mib(lastWhole)} ({Change(firstWhole, lastWhole)})");
         output.WriteLine($"soak: coins: balance {summary.GetProperty("score").GetInt32()}, account {ledger.Expected} (payouts {ledger.Payouts}, video rewards {ledger.VideoRewards} in {ledger.VideoLevels} levels, {ledger.BundlesPicked} money bundles); mismatches {ledger.Mismatches.Count}");
         output.WriteLine($"soak: log folder {logBytes} bytes (cap {LogFileLimits.DefaultKeptFiles} x {LogFileLimits.DefaultSizeCapBytes})");
         foreach (var zone in probe.EndZones.Where(z => z.Level is 1 or 10 or 100 or 1000))
             output.WriteLine($"soak: level {zone.Level} end zone: {zone.Objects} objects, {zone.MedianMicros:0} µs a frame (median of {zone.Frames})");
 
+        // The same figures in one line for the figure scripts.
+        output.WriteLine("soak-figures: " + JsonSerializer.Serialize(new
+        {
+            levels, won = summary.GetProperty("levelsWon").GetInt32(), lost = summary.GetProperty("levelsLost").GetInt32(),
+            frames = summary.GetProperty("frames").GetInt32(), seconds = Math.Round(clock.Elapsed.TotalSeconds), errors, window,
+            firstObjects, lastObjects, firstHeap, lastHeap, firstWhole, lastWhole, mismatches = ledger.Mismatches.Count,
+            balance = summary.GetProperty("score").GetInt32(), account = ledger.Expected, logBytes,
+        }));
         if (Environment.GetEnvironmentVariable("TALLYSHOT_SOAK_EACH") is not null)
-            foreach (var s in starts) output.WriteLine($"soak: start {s.Attempt}: level {s.Level}, frame {s.Frame}, {s.Objects} objects, heap {s.HeapBytes}, balance {s.Score}");
+            foreach (var s in starts) output.WriteLine($"soak: start {s.Attempt}: level {s.Level}, frame {s.Frame}, {s.Objects} objects, heap {s.HeapBytes} (recording {s.RecordingBytes}), balance {s.Score}");
         Assert.Equal(0, errors);
         Assert.Equal(levels, starts.Count);
         Assert.Empty(ledger.Mismatches);
@@ -84,7 +94,9 @@ internal static class SoakRun
             probe.BeforeFrame(engine);
             if (stopWhen?.Invoke() == true) stop.Request();
         }
-        int code = new DesktopHost(parsed.Options!, stdout, stderr, stop) { BeforeFrame = Watch }.Run();
+        var host = new DesktopHost(parsed.Options!, stdout, stderr, stop) { BeforeFrame = Watch };
+        probe.RecordingBytes = () => host.RecordingBytes;
+        int code = host.Run();
         var text = stdout.ToString();
         var summary = text.Length > 0 ? JsonDocument.Parse(text).RootElement.Clone() : default;
         return (code, summary, stderr.ToString());
