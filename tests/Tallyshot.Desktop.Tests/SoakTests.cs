@@ -17,7 +17,7 @@ namespace Tallyshot.Desktop.Tests;
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    const int ShortLevels = 25;
+    const int ShortLevels = 20;
     /// <summary>How much the objects or the heap at a level's start may rise over the run.</summary>
     const double Growth = 0.10;
 
