@@ -17,14 +17,15 @@ namespace Tallyshot.Desktop.Tests;
 public sealed class LongPlayTests(ITestOutputHelper output)
 {
     const string ShortLevels = "1,10,40";
+    static readonly int[] WarmUpLevels = [100, 100];
 
     [Fact]
     public void From_level_to_level_only_what_the_rules_grow_grows_and_the_log_stays_small()
     {
-        var levels = (Environment.GetEnvironmentVariable("TALLYSHOT_LONG_PLAY_LEVELS") ?? ShortLevels)
-            .Split(',').Select(s => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture)).ToArray();
-        // A short level first, so that the figures are of compiled code, not of its first runs.
-        PlayLevel(5);
+        string? asked = Environment.GetEnvironmentVariable("TALLYSHOT_LONG_PLAY_LEVELS");
+        var levels = (asked ?? ShortLevels).Split(',').Select(s => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture)).ToArray();
+        // For the figures, some play first, so that they are of the runtime's optimised code, not of its first compilations.
+        if (asked is not null) foreach (int warmUp in WarmUpLevels) PlayLevel(warmUp);
         var zones = new List<(int Level, int StartObjects, EndZone Zone, long LogBytes)>();
         foreach (int level in levels)
         {
