@@ -12,13 +12,14 @@ namespace Tallyshot.Desktop.Tests;
 
 /// <summary>
 /// What the game held as a level began (its scene built, before its first frame): the live objects,
-/// the managed heap after a full collection and, of that heap, what the run's input recording holds
-/// (it grows with the frames played, up to its cap, so it is told apart).
+/// the managed heap after a full collection and, of that heap, what grows with the play by design up
+/// to a cap and is told apart: the run's input recording (with the frames played) and the number
+/// texts kept on first use (with the largest numbers shown, the balance above all).
 /// </summary>
-internal readonly record struct LevelStart(int Attempt, int Level, long Frame, int Objects, long HeapBytes, long RecordingBytes, int Score)
+internal readonly record struct LevelStart(int Attempt, int Level, long Frame, int Objects, long HeapBytes, long RecordingBytes, long KeptTextBytes, int Score)
 {
-    /// <summary>The heap less the input recording.</summary>
-    public long GameHeapBytes => HeapBytes - RecordingBytes;
+    /// <summary>The heap less the input recording and the kept number texts.</summary>
+    public long GameHeapBytes => HeapBytes - RecordingBytes - KeptTextBytes;
 }
 
 /// <summary>
@@ -117,7 +118,7 @@ internal sealed class SoakProbe
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Starts.Add(new LevelStart(attempt, GlobalValues.Level, frame, engine.LiveObjectCount, GC.GetTotalMemory(false), RecordingBytes(), GlobalValues.StartScore));
+        Starts.Add(new LevelStart(attempt, GlobalValues.Level, frame, engine.LiveObjectCount, GC.GetTotalMemory(false), RecordingBytes(), NumberNames.KeptBytes(), GlobalValues.StartScore));
     }
 
     /// <summary>An object and everything under it.</summary>

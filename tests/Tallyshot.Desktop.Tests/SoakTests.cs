@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Host;
+using Tallyshot.Game.Shared;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -11,7 +12,8 @@ namespace Tallyshot.Desktop.Tests;
 /// The built-in player plays the executable's headless run with the flaky sponsor network level
 /// after level. Nothing may fail; at every level's start the live objects and the heap after a
 /// full collection are back where they were (the most over the last starts within 10% of the most
-/// over the first ones); every level's payout, every video's reward and every money bundle is in
+/// over the first ones; the input recording and the kept number texts, which grow with the play by
+/// design up to their caps, are told apart); every level's payout, every video's reward and every money bundle is in
 /// the balance; and the log folder stays within its cap. The long form (bench/soak) plays 1,000
 /// levels; TALLYSHOT_SOAK_LEVELS sets the count.
 /// </summary>
@@ -43,8 +45,9 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine($"soak: {levels} levels ended (won {summary.GetProperty("levelsWon").GetInt32()}, lost {summary.GetProperty("levelsLost").GetInt32()}), " +
                          $"reached level {summary.GetProperty("level").GetInt32()}, {summary.GetProperty("frames").GetInt32()} frames in {clock.Elapsed.TotalSeconds:0} s; errors {errors}");
         output.WriteLine($"soak: objects at a level's start: most over the first {window} {firstObjects}, over the last {window} {lastObjects} ({Change(firstObjects, lastObjects)})");
-        output.WriteLine($"soak: heap after a full collection at a level's start, less the input recording: most over the first {window} {Mib(firstHeap)}, over the last {window} {Mib(lastHeap)} ({Change(firstHeap, lastHeap)})");
-        output.WriteLine($"soak: the whole heap (the recording grows with the frames, up to its cap of {Mib(ReplayFormat.MaxFrameBytes)}): {Mib(firstWhole)}, then {Mib(lastWhole)} ({Change(firstWhole, lastWhole)})");
+        output.WriteLine($"soak: heap after a full collection at a level's start, less the input recording and the kept number texts: most over the first {window} {Mib(firstHeap)}, over the last {window} {Mib(lastHeap)} ({Change(firstHeap, lastHeap)})");
+        output.WriteLine($"soak: the whole heap (the recording grows with the frames up to {Mib(ReplayFormat.MaxFrameBytes)}, the number texts with the balance up to {NumberNames.LargestKept}): " +
+                         $"{Mib(firstWhole)}, then {Mib(lastWhole)} ({Change(firstWhole, lastWhole)}); at the last start the recording {Mib(starts[^1].RecordingBytes)}, the number texts {Mib(starts[^1].KeptTextBytes)}");
         output.WriteLine($"soak: coins: balance {summary.GetProperty("score").GetInt32()}, account {ledger.Expected} (payouts {ledger.Payouts}, video rewards {ledger.VideoRewards} in {ledger.VideoLevels} levels, {ledger.BundlesPicked} money bundles); mismatches {ledger.Mismatches.Count}");
         output.WriteLine($"soak: log folder {logBytes} bytes (cap {LogFileLimits.DefaultKeptFiles} x {LogFileLimits.DefaultSizeCapBytes})");
         foreach (var zone in probe.EndZones.Where(z => z.Level is 1 or 10 or 100 or 1000))
@@ -59,7 +62,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             balance = summary.GetProperty("score").GetInt32(), account = ledger.Expected, logBytes,
         }));
         if (Environment.GetEnvironmentVariable("TALLYSHOT_SOAK_EACH") is not null)
-            foreach (var s in starts) output.WriteLine($"soak: start {s.Attempt}: level {s.Level}, frame {s.Frame}, {s.Objects} objects, heap {s.HeapBytes} (recording {s.RecordingBytes}), balance {s.Score}");
+            foreach (var s in starts) output.WriteLine($"soak: start {s.Attempt}: level {s.Level}, frame {s.Frame}, {s.Objects} objects, heap {s.HeapBytes} (recording {s.RecordingBytes}, number texts {s.KeptTextBytes}), balance {s.Score}");
         Assert.Equal(0, errors);
         Assert.Equal(levels, starts.Count);
         Assert.Empty(ledger.Mismatches);
