@@ -37,6 +37,7 @@ public sealed class DesktopHost
     InputReplay? replay;
     InputRecorder? recorder;
     string? replayFolder;
+    bool started;
 
     public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
     {
@@ -51,6 +52,8 @@ public sealed class DesktopHost
     internal Action<Engine>? BeforeFrame { get; init; }
     /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
     public OverlayList Overlays { get; } = new();
+    /// <summary>When each step of this run's start was reached (logged, and in the summary line).</summary>
+    public StartupTimeline Startup { get; } = StartupTimeline.ForThisProcess();
 
     /// <summary>Runs the game to the end; returns the exit status.</summary>
     public int Run()
@@ -88,6 +91,9 @@ public sealed class DesktopHost
 
     int Run(long seed, string? data)
     {
+        // The window's checks, its font and the game's content go on in the background while the game starts.
+        var windowPreparation = options.Headless ? null : WindowPreparation.Start(Renderer.FontPath);
+        if (!options.Headless) _ = ContentWarmUp.Start();
         using var console = options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
             : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
@@ -118,6 +124,7 @@ public sealed class DesktopHost
             return Fail($"the game could not start: {ex.Message}");
         }
 
+        Startup.Mark("game");
         var engine = driver.Engine;
         var log = engine.CreateLogger("Host");
         try
@@ -135,7 +142,7 @@ public sealed class DesktopHost
                     ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
             RegisterServices(engine);
             if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
-            return Play(driver, log);
+            return Play(driver, log, windowPreparation);
         }
         catch (Exception ex)
         {
@@ -185,7 +192,7 @@ public sealed class DesktopHost
         }
     }
 
-    int Play(GameDriver driver, ILogger log)
+    int Play(GameDriver driver, ILogger log, WindowPreparation? windowPreparation)
     {
         var engine = driver.Engine;
         var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame)
@@ -196,11 +203,17 @@ public sealed class DesktopHost
         WindowLoop? window = null;
         if (!options.Headless)
         {
-            window = WindowLoop.Open(engine, options.Fps, Overlays, out string? problem);
+            window = WindowLoop.Open(engine, options.Fps, Overlays, windowPreparation!, out string? problem);
             if (window is null) { stop.Seen(); return Fail(problem!); }
+            Startup.Mark("window");
             var notice = new SaveNotice();
-            control.AfterFrame = () => notice.Update(SavingTrouble(engine));
+            control.AfterFrame = () =>
+            {
+                notice.Update(SavingTrouble(engine));
+                MarkStartupFrame(engine, log);
+            };
         }
+        else control.AfterFrame = () => MarkStartupFrame(engine, log);
         using var capture = window is null ? null : new WindowScreenCapture(engine, window.Renderer);
         if (capture is not null) engine.Services.Set<IScreenCapture>(capture);
 
@@ -235,7 +248,7 @@ public sealed class DesktopHost
             var notSaved = NotSaved(engine);
             if (options.Summary)
             {
-                stdout.WriteLine(RunSummary.Line(engine, frames, allocated, notSaved));
+                stdout.WriteLine(RunSummary.Line(engine, frames, allocated, notSaved, Startup, PeakMemory.Bytes()));
                 stdout.Flush();
             }
             if (notSaved.Count > 0)
@@ -250,6 +263,17 @@ public sealed class DesktopHost
         {
             window?.Dispose();
         }
+    }
+
+    /// <summary>After each frame: marks the first frame drawn, and the first with the menu up (the game scene, taking input from the next frame).</summary>
+    void MarkStartupFrame(Engine engine, ILogger log)
+    {
+        if (started) return;
+        Startup.Mark("firstFrame");
+        if (engine.Scenes.Active.Index != SceneIndex.Game) return;
+        started = true;
+        Startup.Mark("menu");
+        log.LogInformation("started: {Steps} after the process began; {Peak} MB of memory at most so far", Startup, PeakMemory.Bytes() / 1_000_000);
     }
 
     /// <summary>For the built-in player: where the sponsor's close button is once its video has paid (the player closes it there, as a player would).</summary>
