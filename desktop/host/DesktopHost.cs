@@ -52,7 +52,7 @@ public sealed class DesktopHost
     internal Action<Engine>? BeforeFrame { get; init; }
     /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
     public OverlayList Overlays { get; } = new();
-    /// <summary>When each step of this run's start was reached (logged, and in the summary line).</summary>
+    /// <summary>When each step of this run's start was reached (logged once the menu is up).</summary>
     public StartupTimeline Startup { get; } = StartupTimeline.ForThisProcess();
 
     /// <summary>Runs the game to the end; returns the exit status.</summary>
@@ -230,6 +230,8 @@ public sealed class DesktopHost
             stop.Seen();
             log.LogInformation("ran {Frames} frames in {Seconds:0.000} s ({Rate:0} frames/s), {Bytes} bytes allocated by the frame loop",
                 frames, clock.Elapsed.TotalSeconds, frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), allocated);
+            // Timings and memory vary from run to run, so they are kept in the log, not in the summary line that replays are checked against.
+            log.LogInformation("the most memory held at once: {Peak} MB", PeakMemory.Bytes() / 1_000_000);
             if (stop.Requested) log.LogInformation("stopping on request");
 
             int code = ExitCodes.Ok;
@@ -248,7 +250,7 @@ public sealed class DesktopHost
             var notSaved = NotSaved(engine);
             if (options.Summary)
             {
-                stdout.WriteLine(RunSummary.Line(engine, frames, allocated, notSaved, Startup, PeakMemory.Bytes()));
+                stdout.WriteLine(RunSummary.Line(engine, frames, allocated, notSaved));
                 stdout.Flush();
             }
             if (notSaved.Count > 0)

@@ -11,10 +11,7 @@ public static class RunSummary
     /// <param name="frames">Frames the loop ran.</param>
     /// <param name="allocatedBytes">Managed bytes the frame loop allocated (start-up not counted).</param>
     /// <param name="notSaved">What could not be saved ("preferences", "analytics", "log"); empty when everything was.</param>
-    /// <param name="startup">When the start's steps were reached ("startup": seconds since the process began, the steps reached in order).</param>
-    /// <param name="peakMemoryBytes">The most memory the process held at once ("peakMemoryBytes"; left out when not known).</param>
-    public static string Line(Engine engine, int frames, long allocatedBytes, IReadOnlyList<string>? notSaved = null,
-        StartupTimeline? startup = null, long peakMemoryBytes = 0)
+    public static string Line(Engine engine, int frames, long allocatedBytes, IReadOnlyList<string>? notSaved = null)
     {
         var status = GameStatus.Read(engine);
         using var buffer = new MemoryStream();
@@ -35,13 +32,6 @@ public static class RunSummary
             w.WriteStartArray("notSaved");
             if (notSaved is not null) foreach (var name in notSaved) w.WriteStringValue(name);
             w.WriteEndArray();
-            if (startup is not null)
-            {
-                w.WriteStartObject("startup");
-                foreach (var (step, seconds) in startup.Reached()) w.WriteNumber(step, Math.Round(seconds, 4));
-                w.WriteEndObject();
-            }
-            if (peakMemoryBytes > 0) w.WriteNumber("peakMemoryBytes", peakMemoryBytes);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -6,7 +6,7 @@ namespace Tallyshot.Desktop.Host;
 /// When each step of the start came, in seconds since the process began (the operating system's
 /// start time of the process, so the runtime's own start is counted): the program entered, the
 /// game started, the window opened, the first frame drawn, the menu drawn and taking input.
-/// A step is marked once, the first time it is reached; the log and the run's summary line show them.
+/// A step is marked once, the first time it is reached; the log shows them once the menu is up.
 /// </summary>
 public sealed class StartupTimeline
 {
@@ -56,7 +56,8 @@ public sealed class StartupTimeline
     }
 
     /// <summary>"main 0.081 s, game 0.152 s, ..." for the log.</summary>
-    public override string ToString() => string.Join(", ", Reached().Select(r => $"{r.Step} {r.Seconds:0.000} s"));
+    public override string ToString() =>
+        string.Join(", ", Reached().Select(r => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.Step} {r.Seconds:0.000} s")));
 
     double At(long timestamp) => originSeconds + Stopwatch.GetElapsedTime(origin, timestamp).TotalSeconds;
 

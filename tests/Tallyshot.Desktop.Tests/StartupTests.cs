@@ -1,34 +1,36 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tallyshot.Desktop.Host;
 using Tallyshot.Desktop.Render;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
-/// <summary>The start's steps as the summary line and the log tell them, and the work the start hands to other threads.</summary>
+/// <summary>The start's steps as the log tells them, and the work the start hands to other threads.</summary>
 [Collection(WindowCollection.Name)]
 public class StartupTests
 {
     [Theory]
     [InlineData(false, new[] { "game", "window", "firstFrame", "menu" })]
     [InlineData(true, new[] { "game", "firstFrame", "menu" })]
-    public void The_summary_gives_the_start_steps_in_the_order_they_came(bool headless, string[] steps)
+    public void The_log_gives_the_start_steps_in_the_order_they_came_and_the_peak_memory(bool headless, string[] steps)
     {
         using var data = new TempFolder();
-        string[] args = ["--frames", "40", "--seed", "2", "--summary", "--data-dir", data.Path];
-        var (code, stdout, stderr) = CommandLineTests.RunProgram(headless ? ["--headless", .. args] : args);
+        string[] args = ["--frames", "40", "--seed", "2", "--data-dir", data.Path];
+        var (code, _, stderr) = CommandLineTests.RunProgram(headless ? ["--headless", .. args] : args);
         Assert.True(code == 0, $"exit {code}: {stderr}");
-        using var doc = JsonDocument.Parse(stdout);
-        // Run inside the test process, the program's entry point is not this run's: it is left out.
-        var startup = doc.RootElement.GetProperty("startup").EnumerateObject().ToArray();
-        Assert.Equal(steps, startup.Select(p => p.Name).ToArray());
-        var seconds = startup.Select(p => p.Value.GetDouble()).ToArray();
-        Assert.True(seconds[0] > 0, $"the first step came at {seconds[0]} s");
-        for (int i = 1; i < seconds.Length; i++) Assert.True(seconds[i] > seconds[i - 1], $"{steps[i]} came before {steps[i - 1]}: {string.Join(", ", seconds)}");
-        if (OperatingSystem.IsLinux()) Assert.True(doc.RootElement.GetProperty("peakMemoryBytes").GetInt64() > 1 << 20);
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "tallyshot.log"));
-        Assert.Contains("Host: started: game ", log, StringComparison.Ordinal);
+        var started = Regex.Match(log, "Host: started: (.*) after the process began");
+        Assert.True(started.Success, "no start-up line in the log:\n" + log);
+        // Run inside the test process, the program's entry point is not this run's: it is left out.
+        var marks = Regex.Matches(started.Groups[1].Value, @"(\w+) (\d+\.\d+) s");
+        Assert.Equal(steps, marks.Select(m => m.Groups[1].Value).ToArray());
+        var seconds = marks.Select(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(seconds[0] > 0, $"the first step came at {seconds[0]} s");
+        for (int i = 1; i < seconds.Length; i++) Assert.True(seconds[i] >= seconds[i - 1], $"{steps[i]} came before {steps[i - 1]}: {started.Value}");
+        if (OperatingSystem.IsLinux())
+            Assert.True(int.Parse(Regex.Match(log, @"Host: the most memory held at once: (\d+) MB").Groups[1].Value, CultureInfo.InvariantCulture) > 1, log);
     }
 
     [Fact]
