@@ -94,11 +94,14 @@ public sealed class DesktopHost
         // The window's checks, its font and the game's content go on in the background while the game starts.
         var windowPreparation = options.Headless ? null : WindowPreparation.Start(Renderer.FontPath);
         if (!options.Headless) _ = ContentWarmUp.Start();
-        using var console = options.Verbose
+        // The console's and the file's loggers each take a while to set up (their libraries are
+        // loaded and compiled on first use): the console's is made beside the file's.
+        var makingConsole = Task.Run(() => options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
-            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
+            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]));
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
+        using var console = makingConsole.GetAwaiter().GetResult();
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
         GameDriver driver;
