@@ -5,7 +5,11 @@ namespace Tallyshot.Desktop;
 /// <summary>The executable: reads the command line and runs the game (a window that plays, with no options).</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTimeline.MarkMain();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the executable with these arguments and writers; returns the exit status (see <see cref="ExitCodes"/>).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

@@ -37,6 +37,7 @@ public sealed class DesktopHost
     InputReplay? replay;
     InputRecorder? recorder;
     string? replayFolder;
+    bool started;
 
     public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
     {
@@ -56,6 +57,8 @@ public sealed class DesktopHost
     internal long RecordingBytes => recorder?.BufferBytes ?? 0;
     /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
     public OverlayList Overlays { get; } = new();
+    /// <summary>When each step of this run's start was reached (logged once the menu is up).</summary>
+    public StartupTimeline Startup { get; } = StartupTimeline.ForThisProcess();
 
     /// <summary>Runs the game to the end; returns the exit status.</summary>
     public int Run()
@@ -93,11 +96,17 @@ public sealed class DesktopHost
 
     int Run(long seed, string? data)
     {
-        using var console = options.Verbose
+        // The window's checks, its font and the game's content go on in the background while the game starts.
+        var windowPreparation = options.Headless ? null : WindowPreparation.Start(Renderer.FontPath);
+        if (!options.Headless) _ = ContentWarmUp.Start();
+        // The console's and the file's loggers each take a while to set up (their libraries are
+        // loaded and compiled on first use): the console's is made beside the file's.
+        var makingConsole = Task.Run(() => options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
-            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
+            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]));
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
+        using var console = makingConsole.GetAwaiter().GetResult();
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
         GameDriver driver;
@@ -126,6 +135,7 @@ public sealed class DesktopHost
             return Fail($"the game could not start: {ex.Message}");
         }
 
+        Startup.Mark("game");
         var engine = driver.Engine;
         var log = engine.CreateLogger("Host");
         try
@@ -143,7 +153,7 @@ public sealed class DesktopHost
                     ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
             RegisterServices(engine);
             if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
-            return Play(driver, log);
+            return Play(driver, log, windowPreparation);
         }
         catch (Exception ex)
         {
@@ -193,7 +203,7 @@ public sealed class DesktopHost
         }
     }
 
-    int Play(GameDriver driver, ILogger log)
+    int Play(GameDriver driver, ILogger log, WindowPreparation? windowPreparation)
     {
         var engine = driver.Engine;
         var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame, options.Levels)
@@ -204,11 +214,17 @@ public sealed class DesktopHost
         WindowLoop? window = null;
         if (!options.Headless)
         {
-            window = WindowLoop.Open(engine, options.Fps, Overlays, out string? problem);
+            window = WindowLoop.Open(engine, options.Fps, Overlays, windowPreparation!, out string? problem);
             if (window is null) { stop.Seen(); return Fail(problem!); }
+            Startup.Mark("window");
             var notice = new SaveNotice();
-            control.AfterFrame = () => notice.Update(SavingTrouble(engine));
+            control.AfterFrame = () =>
+            {
+                notice.Update(SavingTrouble(engine));
+                MarkStartupFrame(engine, log);
+            };
         }
+        else control.AfterFrame = () => MarkStartupFrame(engine, log);
         using var capture = window is null ? null : new WindowScreenCapture(engine, window.Renderer);
         if (capture is not null) engine.Services.Set<IScreenCapture>(capture);
 
@@ -225,6 +241,8 @@ public sealed class DesktopHost
             stop.Seen();
             log.LogInformation("ran {Frames} frames in {Seconds:0.000} s ({Rate:0} frames/s), {Bytes} bytes allocated by the frame loop",
                 frames, clock.Elapsed.TotalSeconds, frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), allocated);
+            // Timings and memory vary from run to run, so they are kept in the log, not in the summary line that replays are checked against.
+            log.LogInformation("the most memory held at once: {Peak} MB", PeakMemory.Bytes() / 1_000_000);
             if (stop.Requested) log.LogInformation("stopping on request");
 
             int code = ExitCodes.Ok;
@@ -258,6 +276,17 @@ public sealed class DesktopHost
         {
             window?.Dispose();
         }
+    }
+
+    /// <summary>After each frame: marks the first frame drawn, and the first with the menu up (the game scene, taking input from the next frame).</summary>
+    void MarkStartupFrame(Engine engine, ILogger log)
+    {
+        if (started) return;
+        Startup.Mark("firstFrame");
+        if (engine.Scenes.Active.Index != SceneIndex.Game) return;
+        started = true;
+        Startup.Mark("menu");
+        log.LogInformation("started: {Steps} after the process began; {Peak} MB of memory at most so far", Startup, PeakMemory.Bytes() / 1_000_000);
     }
 
     /// <summary>For the built-in player: where the sponsor's close button is once its video has paid (the player closes it there, as a player would).</summary>

@@ -24,6 +24,7 @@ internal static class HeadlessLoop
                 }
                 control.Recorder?.Capture(engine, seconds);
                 driver.Frame(seconds);
+                control.AfterFrame?.Invoke();
                 control.FrameSucceeded();
             }
             catch (Exception ex)

@@ -50,17 +50,20 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>What draws the frames (and keeps a copy of the last one for pictures).</summary>
     public Renderer Renderer => renderer;
 
-    /// <summary>Opens the window and its renderer; null and a reason when there is no display or drawing cannot be set up.</summary>
-    public static WindowLoop? Open(Engine engine, int fps, OverlayList overlays, out string? problem)
+    /// <summary>
+    /// Opens the window and its renderer, with the checks and the font <paramref name="prepared"/>
+    /// made ready beforehand; null and a reason when there is no display or drawing cannot be set up.
+    /// </summary>
+    public static WindowLoop? Open(Engine engine, int fps, OverlayList overlays, WindowPreparation prepared, out string? problem)
     {
         var log = engine.CreateLogger("Window");
-        if (DisplayCheck.Problem() is { } missing)
+        if (prepared.DisplayProblem is { } missing)
         {
             log.LogError("no display: {Reason}", missing);
             problem = "could not open a window: is a display (or Xvfb) available?";
             return null;
         }
-        if (GlCheck.Problem() is { } oldGl)
+        if (prepared.GlProblem is { } oldGl)
         {
             // Said once, on the console; the window library would crash the process on such a driver.
             log.LogDebug("no OpenGL {Major}.{Minor} context: {Reason}", GlCheck.Major, GlCheck.Minor, oldGl);
@@ -94,7 +97,7 @@ internal sealed class WindowLoop : IDisposable
         LoadedLibraryPins.PinLoaded();
         try
         {
-            var renderer = new Renderer(engine.CreateLogger("Renderer"));
+            var renderer = new Renderer(engine.CreateLogger("Renderer"), prepared.Font);
             // The sound device comes with the window; headless runs stay silent.
             AlsaQuiet.Install(engine.CreateLogger("Audio"));
             var audio = new RaylibAudioBackend(engine.CreateLogger("Audio"));

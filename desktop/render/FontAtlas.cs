@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
@@ -61,10 +62,15 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Texture coordinates of a white texel, for filling shapes.</summary>
     public Vector2 WhiteUv { get; }
 
-    /// <summary>Loads the font file; without it the atlas holds only the white block (shapes still draw, text does not) and the problem is returned.</summary>
-    public static FontAtlas Load(string path, out string? problem)
+    /// <summary>
+    /// Reads and rasterises the font file into the atlas picture, with the outline field: the
+    /// slow part of loading, done without the graphics device, so on any thread (the host starts
+    /// it before the window opens). Without a usable font the picture holds only the white block
+    /// and says why.
+    /// </summary>
+    public static FontPicture Prepare(string path)
     {
-        problem = null;
+        string? problem = null;
         byte[]? data = null;
         try { data = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { problem = $"the font '{path}' is not there"; }
@@ -74,24 +80,36 @@ internal sealed class FontAtlas : IDisposable
         {
             // A damaged font is refused here: handed to the rasteriser it could crash the process.
             if (FontFileCheck.Problem(data) is { } damage) problem = $"the font '{path}' cannot be used: {damage}";
-            else if (TryBuild(data) is { } atlas) return atlas;
+            else if (TryRasterise(data) is { } picture) return picture;
             else problem = $"the font '{path}' is not a font the rasteriser can read";
         }
-        return WhiteOnly();
+        return WhiteOnly(problem);
+    }
+
+    /// <summary>Makes the atlas texture from a prepared picture; the window must be open.</summary>
+    public static FontAtlas Upload(FontPicture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        var tex = UploadPixels(picture);
+        // The device holds its own copy now: the picture's memory goes back at once.
+        picture.Free();
+        return new FontAtlas(tex, picture.Advance, picture.Recs, picture.Offsets, picture.Values, picture.White);
     }
 
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        // Signs the game's texts may use: minus, dashes, quotes, ellipsis, arrows, bullet, euro.
-        int[] extra = { 0x2212, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2190, 0x2192, 0x2022, 0x20AC };
+        // Signs the game's texts may use: no-break space, copyright, degree, middle dot, times,
+        // minus, dashes, quotes, ellipsis, arrows, bullet, euro. The game's texts are in English,
+        // so the rest of the Latin-1 letters are left out: they would double the atlas (its memory
+        // and its making) for letters never drawn; a missing one is drawn as '?'.
+        int[] extra = { 0xA0, 0xA9, 0xB0, 0xB7, 0xD7, 0x2212, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2190, 0x2192, 0x2022, 0x20AC };
         list.AddRange(extra);
         return list.ToArray();
     }
 
-    static unsafe FontAtlas? TryBuild(byte[] data)
+    static unsafe FontPicture? TryRasterise(byte[] data)
     {
         var codepoints = Codepoints();
         GlyphInfo* glyphs;
@@ -101,6 +119,7 @@ internal sealed class FontAtlas : IDisposable
         if (glyphs is null) return null;
         Rectangle* packed = null;
         RlImage atlas = default;
+        byte* coverage = null, field = null;
         try
         {
             atlas = Raylib.GenImageFontAtlas(glyphs, &packed, codepoints.Length, LoadSize, Padding, 0);
@@ -120,56 +139,106 @@ internal sealed class FontAtlas : IDisposable
             for (int i = 0; i < n; i++) used = Math.Max(used, (int)(recs[i].Y + recs[i].Height) + Padding);
             used = Math.Min(used, atlas.Height);
             int w = atlas.Width, h = used + WhiteBlock;
-            var coverage = new byte[w * h];
+            // Coverage and field are working memory of the start, given back as soon as the picture is packed.
+            coverage = (byte*)NativeMemory.AllocZeroed((nuint)(w * h));
             // The rasteriser hands coverage back as grey levels, or as the alpha of white.
             var src = (byte*)atlas.Data;
             int step = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1, channel = step - 1;
             for (int i = 0; i < w * used; i++) coverage[i] = src[i * step + channel];
-            var field = new byte[w * h];
+            // The rasteriser's picture is done with: freed now, before the field's work.
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+            field = (byte*)NativeMemory.AllocZeroed((nuint)(w * h));
+            var coverageSpan = new ReadOnlySpan<byte>(coverage, w * h);
+            var fieldSpan = new Span<byte>(field, w * h);
             for (int i = 0; i < n; i++)
             {
                 var r = recs[i];
                 if (r.Width <= 0f || r.Height <= 0f) continue;
                 int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
                 int x1 = Math.Min(w, (int)(r.X + r.Width) + Padding), y1 = Math.Min(used, (int)(r.Y + r.Height) + Padding);
-                OutlineField.Compute(coverage, field, w, x0, y0, x1 - x0, y1 - y0, Padding);
+                OutlineField.Compute(coverageSpan, fieldSpan, w, x0, y0, x1 - x0, y1 - y0, Padding);
             }
             var white = new Vector2(WhiteBlock * 0.5f, used + WhiteBlock * 0.5f);
-            return new FontAtlas(Upload(coverage, field, w, h, used), advance, recs, offsets, values, white);
+            return Pack(new ReadOnlySpan<byte>(coverage, w * h), new ReadOnlySpan<byte>(field, w * h), w, h, used,
+                advance, recs, offsets, values, white, null);
         }
         finally
         {
+            NativeMemory.Free(coverage);
+            NativeMemory.Free(field);
             if (atlas.Data is not null) Raylib.UnloadImage(atlas);
             if (packed is not null) Raylib.MemFree(packed);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
     }
 
-    static FontAtlas WhiteOnly()
+    static FontPicture WhiteOnly(string? problem)
     {
-        var coverage = new byte[WhiteBlock * WhiteBlock];
-        var field = new byte[WhiteBlock * WhiteBlock];
-        var tex = Upload(coverage, field, WhiteBlock, WhiteBlock, 0);
-        return new FontAtlas(tex, Array.Empty<float>(), Array.Empty<Rectangle>(), Array.Empty<Vector2>(), Array.Empty<int>(), new Vector2(WhiteBlock * 0.5f));
+        Span<byte> nothing = stackalloc byte[WhiteBlock * WhiteBlock];
+        nothing.Clear();
+        return Pack(nothing, nothing, WhiteBlock, WhiteBlock, 0,
+            Array.Empty<float>(), Array.Empty<Rectangle>(), Array.Empty<Vector2>(), Array.Empty<int>(), new Vector2(WhiteBlock * 0.5f), problem);
     }
 
-    /// <summary>Packs coverage and field into RGBA (white block from row <paramref name="whiteFrom"/> down) and makes the mipmapped texture.</summary>
-    static unsafe Texture2D Upload(byte[] coverage, byte[] field, int w, int h, int whiteFrom)
+    /// <summary>
+    /// Packs coverage and field into RGBA, the white block from row <paramref name="whiteFrom"/>
+    /// down, followed by its smaller levels down to one pixel, each the average of the 2 × 2
+    /// pixels above it (mipmaps keep small text smooth; the large base keeps big text sharp).
+    /// Made here rather than by the graphics driver, which in software takes far longer.
+    /// </summary>
+    static unsafe FontPicture Pack(ReadOnlySpan<byte> coverage, ReadOnlySpan<byte> field, int w, int h, int whiteFrom,
+        float[] advance, Rectangle[] recs, Vector2[] offsets, int[] values, Vector2 white, string? problem)
     {
-        var pixels = (byte*)Raylib.MemAlloc((uint)(w * h * 4));
+        int levels = 1;
+        long size = (long)w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            size += (long)lw * lh * 4;
+        }
+        var picture = new FontPicture((nint)NativeMemory.Alloc((nuint)size), size, w, h, levels, advance, recs, offsets, values, white, problem);
+        var pixels = new Span<byte>((void*)picture.Pixels, checked((int)size));
         for (int i = 0; i < w * h; i++)
         {
-            bool white = i / w >= whiteFrom;
-            pixels[i * 4] = white ? (byte)255 : field[i];
+            bool block = i / w >= whiteFrom;
+            pixels[i * 4] = block ? (byte)255 : field[i];
             pixels[i * 4 + 1] = 255;
             pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = white ? (byte)255 : coverage[i];
+            pixels[i * 4 + 3] = block ? (byte)255 : coverage[i];
         }
-        var image = new RlImage { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int from = 0, fw = w, fh = h;
+        for (int level = 1; level < levels; level++)
+        {
+            int to = from + fw * fh * 4, tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
+            Halve(pixels, from, fw, fh, to, tw, th);
+            from = to; fw = tw; fh = th;
+        }
+        return picture;
+    }
+
+    /// <summary>One mipmap level from the one above: each pixel the average of its 2 × 2 (fewer at an odd edge).</summary>
+    static void Halve(Span<byte> p, int from, int fw, int fh, int to, int tw, int th)
+    {
+        for (int y = 0; y < th; y++)
+        {
+            int y0 = Math.Min(2 * y, fh - 1), y1 = Math.Min(2 * y + 1, fh - 1);
+            for (int x = 0; x < tw; x++)
+            {
+                int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1);
+                int a = from + (y0 * fw + x0) * 4, b = from + (y0 * fw + x1) * 4, c = from + (y1 * fw + x0) * 4, d = from + (y1 * fw + x1) * 4;
+                int o = to + (y * tw + x) * 4;
+                for (int k = 0; k < 4; k++) p[o + k] = (byte)((p[a + k] + p[b + k] + p[c + k] + p[d + k] + 2) >> 2);
+            }
+        }
+    }
+
+    /// <summary>Makes the texture from the RGBA picture and its smaller levels.</summary>
+    static unsafe Texture2D UploadPixels(FontPicture picture)
+    {
+        ObjectDisposedException.ThrowIf(picture.Pixels == 0, picture);
+        var image = new RlImage { Data = (void*)picture.Pixels, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.MemFree(pixels);
-        // Mipmaps keep small text smooth; the large base keeps big text sharp.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

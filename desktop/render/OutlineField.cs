@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tallyshot.Desktop.Render;
 
 /// <summary>
@@ -15,9 +17,24 @@ internal static class OutlineField
     {
         if (width <= 0 || height <= 0) return;
         int n = Math.Max(width, height);
-        var grid = new float[width * height];
-        var line = new float[n]; var result = new float[n];
-        var v = new int[n]; var z = new float[n + 1];
+        // Working rows from the shared pools: a whole font's glyphs would otherwise leave megabytes behind.
+        var grid = ArrayPool<float>.Shared.Rent(width * height);
+        var line = ArrayPool<float>.Shared.Rent(n); var result = ArrayPool<float>.Shared.Rent(n);
+        var v = ArrayPool<int>.Shared.Rent(n); var z = ArrayPool<float>.Shared.Rent(n + 1);
+        try
+        {
+            Fill(coverage, field, stride, x0, y0, width, height, reach, grid, line, result, v, z);
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(grid); ArrayPool<float>.Shared.Return(line); ArrayPool<float>.Shared.Return(result);
+            ArrayPool<int>.Shared.Return(v); ArrayPool<float>.Shared.Return(z);
+        }
+    }
+
+    static void Fill(ReadOnlySpan<byte> coverage, Span<byte> field, int stride, int x0, int y0, int width, int height, float reach,
+        float[] grid, float[] line, float[] result, int[] v, float[] z)
+    {
         // Farther than any pixel of the rectangle, yet small enough for exact float sums.
         float far = (float)width * width + (float)height * height + 1f;
         for (int y = 0; y < height; y++)

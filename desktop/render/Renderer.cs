@@ -35,12 +35,16 @@ public sealed class Renderer : IDisposable
     bool disposed;
 
     /// <summary>Loads the font and the scene shader; the window must be open.</summary>
-    public Renderer(ILogger log)
+    public Renderer(ILogger log) : this(log, FontAtlas.Prepare(FontPath)) { }
+
+    /// <summary>Makes the font's texture from its picture, prepared ahead (see <see cref="FontAtlas.Prepare"/>), and loads the scene shader; the window must be open.</summary>
+    internal Renderer(ILogger log, FontPicture fontPicture)
     {
         this.log = log;
+        ArgumentNullException.ThrowIfNull(fontPicture);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window (open it before creating the renderer)");
-        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
-        font = FontAtlas.Load(fontPath, out var problem);
+        font = FontAtlas.Upload(fontPicture);
+        var problem = fontPicture.Problem;
         if (problem is not null) log.LogError("No interface font, so the game plays on without text: {Problem}", problem);
         else log.LogDebug("Interface font {Font} loaded at {Size} px", FontFile, FontAtlas.LoadSize);
         shader = SceneShader.TryLoad();
@@ -55,6 +59,9 @@ public sealed class Renderer : IDisposable
 
     /// <summary>The bundled interface font (in assets/fonts).</summary>
     public const string FontFile = "Quicksand-Bold.ttf";
+
+    /// <summary>Where the bundled interface font is, beside the executable.</summary>
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
 
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int MeshesDrawn => world.MeshesDrawn;
