@@ -125,7 +125,7 @@ internal sealed class WindowLoop : IDisposable
         int frames = 0;
         bool captured = false;
         var times = FrameTimeLog.FromEnvironment(control.FrameLimit == int.MaxValue ? null : control.FrameLimit);
-        while (frames < control.FrameLimit && !control.Stop.Requested)
+        while (!control.Finished(frames))
         {
             times?.FrameStart(engine, Raylib.GetFrameTime());
             if (times?.DrawListNow is { } drawList) { renderer.RecordNextFrame(drawList); times.DrawListDone(); }
