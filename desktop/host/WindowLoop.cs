@@ -40,6 +40,7 @@ internal sealed class WindowLoop : IDisposable
         this.audio = audio;
         this.overlays = overlays;
         this.fps = fps;
+        renderer.KeepsEveryFrame = false;
         pause = new GamePause(engine.CreateLogger("Pause"), audio.HoldAll, audio.ReleaseHeld);
         overlays.Add(new PauseCardOverlay(pause.Card));
     }
@@ -126,8 +127,11 @@ internal sealed class WindowLoop : IDisposable
         saved = false;
         int frames = 0;
         bool captured = false;
+        var times = FrameTimeLog.FromEnvironment(control.FrameLimit == int.MaxValue ? null : control.FrameLimit);
         while (!control.Finished(frames))
         {
+            times?.FrameStart(engine, Raylib.GetFrameTime());
+            if (times?.DrawListNow is { } drawList) { renderer.RecordNextFrame(drawList); times.DrawListDone(); }
             input.ReadKeyPresses();
             memory.Track();
             if (Raylib.WindowShouldClose()) break;
@@ -172,6 +176,7 @@ internal sealed class WindowLoop : IDisposable
             try { saved = Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screenshot); }
             catch (Exception ex) { engine.ReportError("drawing the final picture failed", ex); }
         }
+        if (times?.Write() is { } problem) engine.CreateLogger("Window").LogError("Writing the frame times failed: {Problem}", problem);
         return frames;
     }
 

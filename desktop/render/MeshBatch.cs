@@ -119,6 +119,8 @@ internal sealed class MeshBatch : IDisposable
             Rlgl.UpdateVertexBufferElements(gpu.VboId[RlMesh.VboIdIndexIndices], gpu.Indices, c.Indices * 2, 0);
             gpu.TriangleCount = c.Indices / 3;
             Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
+            // Each chunk is filled on the rasteriser's threads while the next one is set up.
+            NativeGl.Flush();
             ChunksDrawn++;
         }
     }

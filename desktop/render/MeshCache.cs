@@ -16,7 +16,7 @@ internal sealed class MeshCache : IDisposable
     /// <summary>A mesh as uploaded: its buffers, whether its back faces can be culled, and a sphere around it.</summary>
     public sealed class Entry
     {
-        /// <summary>The geometry itself, for gathering small meshes into the frame's batch.</summary>
+        /// <summary>The geometry as drawn (identical vertices joined), for gathering small meshes into the frame's batch.</summary>
         public Mesh Source = null!;
         /// <summary>Small enough to be gathered into the batch rather than drawn on its own.</summary>
         public bool Batchable;
@@ -75,8 +75,10 @@ internal sealed class MeshCache : IDisposable
 
     static unsafe Entry Upload(Mesh source, bool cull, float radius)
     {
-        var entry = new Entry { Cull = cull, Source = source, Batchable = source.Positions.Length <= MeshBatch.MaxMeshVertices };
         var min = source.BoundsMin; var max = source.BoundsMax;
+        // Drawn from a copy whose identical vertices are joined: the same picture for less vertex work.
+        source = MeshWelder.Weld(source);
+        var entry = new Entry { Cull = cull, Source = source, Batchable = source.Positions.Length <= MeshBatch.MaxMeshVertices };
         entry.Centre = (min + max) * 0.5f;
         entry.Radius = radius >= 0f ? radius : (max - min).Length() * 0.5f;
         var positions = source.Positions; var normals = source.Normals; var indices = source.Indices; var colors = source.Colors;

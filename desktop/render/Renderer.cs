@@ -31,7 +31,9 @@ public sealed class Renderer : IDisposable
     readonly UiPass ui;
     readonly FrameCapture capture = new();
     int framesSinceError = int.MaxValue;
+    string? drawListPath;
     bool hostKeepsFrames;
+    bool keepNext;
     bool disposed;
 
     /// <summary>Loads the font and the scene shader; the window must be open.</summary>
@@ -104,6 +106,8 @@ public sealed class Renderer : IDisposable
         int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
         windowWidth = Math.Max(1, windowWidth); windowHeight = Math.Max(1, windowHeight);
         if (framesSinceError < int.MaxValue) framesSinceError++;
+        var record = drawListPath is null ? null : new DrawList();
+        world.Recording = ui.Recording = record;
         try
         {
             meshes.BeginFrame();
@@ -114,7 +118,12 @@ public sealed class Renderer : IDisposable
             var camObject = engine.MainCameraObject;
             var camera = camObject?.GetComponent<Camera>();
             var view = ViewCamera.From(camera, camera is null ? null : camObject!.Transform, areaWidth / areaHeight);
+            // The sky is opaque: drawn without blending, the software rasteriser does not read the pixels it covers.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             SkyPainter.Draw(view, offset.X, offset.Y, areaWidth, areaHeight);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             if (camera is not null)
             {
                 // The 3D viewport is the canvas area in the window's real pixels (origin at the lower left).
@@ -132,8 +141,44 @@ public sealed class Renderer : IDisposable
                 framesSinceError = 0;
             }
         }
-        if (!hostKeepsFrames) capture.Grab(fbWidth, fbHeight);
+        finally { world.Recording = ui.Recording = null; }
+        if (record is not null) WriteDrawList(record);
+        // Keeping a copy makes the software rasteriser finish the frame halfway through the host's
+        // drawing, so a host that draws many frames keeps only those that may be read.
+        bool keep = keepNext || (KeepsEveryFrame ? !hostKeepsFrames : engine.Routines.AnyWaitingForEndOfFrame);
+        keepNext = false;
+        if (keep) capture.Grab(fbWidth, fbHeight);
     }
+
+    /// <summary>Keeps what the next frame draws and writes it to <paramref name="path"/> (see <see cref="DrawList"/>) once that frame is drawn.</summary>
+    public void RecordNextFrame(string path) => drawListPath = path;
+
+    void WriteDrawList(DrawList record)
+    {
+        var path = drawListPath!;
+        drawListPath = null;
+        try
+        {
+            record.Write(path);
+            log.LogInformation("Wrote the frame's draws to {Path}: {Draws} mesh draws of {Meshes} meshes ({Vertices} vertices), {Labels} labels",
+                path, record.MeshDraws, record.DistinctMeshes, record.Vertices, record.Labels);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.LogError("Writing the frame's draws to {Path} failed: {Error}", path, ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="Draw"/> keeps a copy of every frame (until the host keeps frames itself
+    /// with <see cref="KeepFrame"/>). Off, it keeps only the frames asked for with
+    /// <see cref="KeepNextFrame"/> and those at whose end a routine waits (one that may read the
+    /// picture then): a copy costs the software rasteriser a wait for the whole frame.
+    /// </summary>
+    public bool KeepsEveryFrame { get; set; } = true;
+
+    /// <summary>Keeps a copy of the next frame <see cref="Draw"/> draws (a picture of it was asked for).</summary>
+    public void KeepNextFrame() => keepNext = true;
 
     /// <summary>
     /// Keeps a copy of what the window holds now — the scene, its interface and whatever the host

@@ -32,6 +32,8 @@ internal sealed class UiPass
     }
 
     public int PiecesDrawn { get; private set; }
+    /// <summary>Set for one frame to keep its labels (for the bare drawing loop); null on every other.</summary>
+    public DrawList? Recording { get; set; }
     /// <summary>Draw the sign shades in the colour-blind-safe look.</summary>
     public bool SafeColours { get; set; }
 
@@ -86,6 +88,9 @@ internal sealed class UiPass
             if (hasImage) DrawImage(image!, size, item.Alpha, shade, pixels);
             if (hasSlider) DrawSlider(slider!, size, item.Alpha, pixels);
             if (hasLabel) DrawLabel(label!, size, item.Alpha);
+            if (hasLabel && Recording is { } record)
+                record.AddLabel(label!.Text, text.Font.CapHeight * label.FontSize / text.Font.BaseSize * pixels,
+                    Vector2.Transform(size * 0.5f, frame), ColorConvert.ToRaylib(Look(label.Color), item.Alpha));
         }
         finally { Rlgl.PopMatrix(); }
     }

@@ -6,7 +6,8 @@ using Tallyshot.Platform.Services.Sharing;
 namespace Tallyshot.Desktop.Render;
 
 /// <summary>
-/// Screen capture in the window: the renderer keeps a copy of each drawn frame, so a capture
+/// Screen capture in the window: the renderer keeps a copy of the frames that may be read (see
+/// <see cref="Renderer.KeepsEveryFrame"/>; a capture asks for the next one), so a capture
 /// asked for during a frame is written from that copy at the end of the frame (after it has been
 /// drawn), and pixels read at the end of a frame are that frame's. The game's picture is taken
 /// without the overlays drawn over it.
@@ -34,6 +35,7 @@ public sealed class WindowScreenCapture : IScreenCapture, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         pending.Add(path);
+        renderer.KeepNextFrame();
     }
 
     public void ReadPixels(PictureTexture into, int x, int y, int width, int height, int destX, int destY)

@@ -48,6 +48,7 @@ internal sealed class WorldPass : IDisposable
     LabelDraw[] labels = new LabelDraw[64];
     int drawCount, opaqueCount, clearCount, labelCount;
     ViewCamera cam;
+    (int X, int Y, int Width, int Height, int FramebufferHeight) view;
     int cullState = -2;
 
     public WorldPass(MeshCache meshes, SceneShader? shader, FlatShader? flat, Painter painter, TextPainter text)
@@ -76,26 +77,37 @@ internal sealed class WorldPass : IDisposable
         CollectRoots(engine.Scenes.Persistent.Roots);
         CollectRoots(engine.Scenes.Active.Roots);
 
+        // The sky goes to the rasteriser now, to be filled on its threads while the meshes are set up.
         Rlgl.DrawRenderBatchActive();
+        NativeGl.Flush();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         try
         {
             Rlgl.Viewport(viewX, viewY, viewWidth, viewHeight);
             float aspect = viewHeight > 0 ? (float)viewWidth / viewHeight : 1f;
-            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(2.0 * Math.Atan(cam.TanHalfFovY), aspect, cam.Near, cam.Far));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
+            var projection = Raymath.MatrixPerspective(2.0 * Math.Atan(cam.TanHalfFovY), aspect, cam.Near, cam.Far);
+            var modelview = Matrix4x4.Transpose(cam.View);
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelview);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             cullState = -2;
             shader?.BeginFrame(cam.Position, ToVector(cam.SkyHorizon), cam.FogStart, cam.FogEnd);
 
             Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+            Array.Sort(clearKeys, clearOrder, 0, clearCount);
+            view = (viewX, viewY, viewWidth, viewHeight, framebufferHeight);
+            if (Recording is { } record)
+            {
+                record.Frame(framebufferWidth, framebufferHeight, viewX, viewY, viewWidth, viewHeight, projection, modelview, ColorConvert.ToRaylib(cam.SkyHorizon, 1f));
+                Record(record, opaqueOrder, opaqueCount);
+                Record(record, clearOrder, clearCount);
+            }
             // Solid surfaces replace what is behind them: blending would only cost the software rasteriser a read per pixel.
             Rlgl.DisableColorBlend();
             DrawSolids();
             Rlgl.EnableColorBlend();
-            Array.Sort(clearKeys, clearOrder, 0, clearCount);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < clearCount; i++) DrawMesh(clearOrder[i]);
             MeshesDrawn = opaqueCount + clearCount;
@@ -126,6 +138,18 @@ internal sealed class WorldPass : IDisposable
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
             Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        }
+    }
+
+    /// <summary>Set for one frame to keep what it draws (for the bare drawing loop); null on every other.</summary>
+    public DrawList? Recording { get; set; }
+
+    void Record(DrawList record, int[] order, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var d = ref draws[order[i]];
+            record.AddMesh(d.Mesh.Source, d.World, d.Color, bothSides: !d.Mesh.Cull);
         }
     }
 
@@ -356,10 +380,24 @@ internal sealed class WorldPass : IDisposable
             var origin = gap > 1e-4f ? l.Position + toCamera * (MathF.Min(label.Size * 0.6f, gap * 0.5f) / gap) : l.Position;
             float k = label.Size / font.CapHeight;
             var space = GlyphSpace.InWorld(origin, cam.Right, -cam.Up);
+            if (Recording is { } record) RecordLabel(record, label, origin, visible);
             text.Draw(label.Text, k, 0f, 0f, label.Align, wrap: false,
                 ColorConvert.ToRaylib(label.Color, visible), ColorConvert.ToRaylib(label.OutlineColor, visible),
                 font.CapHeight * k * 0.1f, space);
         }
+    }
+
+    /// <summary>A label as the window shows it: where its origin lands in window pixels and how tall its capitals are there.</summary>
+    void RecordLabel(DrawList record, TextLabel3D label, Vector3 origin, float visible)
+    {
+        var eye = Vector3.Transform(origin, cam.View);
+        float depth = -eye.Z;
+        if (!(depth > 1e-4f)) return;
+        float ndcX = eye.X / (depth * cam.TanHalfFovX), ndcY = eye.Y / (depth * cam.TanHalfFovY);
+        float x = view.X + (ndcX + 1f) * 0.5f * view.Width;
+        float y = view.FramebufferHeight - (view.Y + (ndcY + 1f) * 0.5f * view.Height);
+        float capHeight = label.Size / (depth * cam.TanHalfFovY) * view.Height * 0.5f;
+        record.AddLabel(label.Text, capHeight, new Vector2(x, y), ColorConvert.ToRaylib(label.Color, visible));
     }
 
     public unsafe void Dispose()

@@ -54,6 +54,20 @@ public sealed class RoutineScheduler
         get { int n = 0; foreach (var r in active) if (r.Alive) n++; return n; }
     }
 
+    /// <summary>Whether a routine waits for the end of this frame (one that may read the frame's picture then).</summary>
+    public bool AnyWaitingForEndOfFrame
+    {
+        get
+        {
+            for (int i = 0; i < active.Count; i++)
+            {
+                var r = active[i];
+                if (r.Alive && !r.Running && r.Kind == WaitKind.EndOfFrame) return true;
+            }
+            return false;
+        }
+    }
+
     public bool IsRunning(Script owner, string name)
     {
         foreach (var r in active) if (r.Alive && r.Owner == owner && r.Name == name) return true;

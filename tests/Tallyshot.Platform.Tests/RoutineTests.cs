@@ -253,4 +253,27 @@ public sealed class RoutineTests
         Assert.Empty(s.Journal.Lines);
         Assert.Equal(1, e.ErrorCount);
     }
+    public static TheoryData<string, bool> EndOfFrameWaits => new()
+    {
+        { "end of frame", true },
+        { "next frame", false },
+        { "game seconds", false },
+    };
+
+    /// <summary>The window keeps a copy of a frame only when a routine waits for its end (it may read the picture then).</summary>
+    [Theory]
+    [MemberData(nameof(EndOfFrameWaits))]
+    public void A_routine_waiting_for_the_end_of_the_frame_is_seen_until_it_resumes(string kind, bool seen)
+    {
+        var (e, s) = Setup();
+        Assert.False(e.Routines.AnyWaitingForEndOfFrame);
+        var wait = kind switch { "end of frame" => Wait.EndOfFrame, "next frame" => Wait.NextFrame, _ => Wait.ForSeconds(1f) };
+        s.StartRoutine(s.WaitOnce(wait));
+        e.BeginFrame(1f / 60f);
+        Assert.Equal(seen, e.Routines.AnyWaitingForEndOfFrame);
+        e.EndFrame();
+        // Resumed at the end of that frame (or waiting on something else), it is not waiting for the next frame's end.
+        Assert.False(e.Routines.AnyWaitingForEndOfFrame);
+        if (seen) Assert.Equal("waiting@0 resumed@1", s.Journal.ToString());
+    }
 }
