@@ -15,8 +15,29 @@ namespace Tallyshot.Desktop.Tests;
 /// its box at its own size, measured with the interface font.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScreenLayoutTests
+public sealed class ScreenLayoutTests : IClassFixture<ScreenLayoutTests.InterfaceFont>
 {
+    /// <summary>The interface font the renderer draws with, loaded once in one window for every case.</summary>
+    public sealed class InterfaceFont : IDisposable
+    {
+        readonly TestWindow window = new(540, 960);
+
+        public InterfaceFont() => Atlas = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Renderer.FontFile), out Problem);
+
+        internal FontAtlas Atlas { get; }
+        internal readonly string? Problem;
+
+        public void Dispose()
+        {
+            Atlas.Dispose();
+            window.Dispose();
+        }
+    }
+
+    readonly InterfaceFont interfaceFont;
+
+    public ScreenLayoutTests(InterfaceFont interfaceFont) => this.interfaceFont = interfaceFont;
+
     public enum Screen { Menu, Settings, RateUs, Purchase, Win, Lose }
 
     /// <summary>A button each screen shows, so the check is known to look at that screen's buttons.</summary>
@@ -80,9 +101,8 @@ public sealed class ScreenLayoutTests
     [InlineData(Screen.Lose)]
     public void The_toast_covers_no_button_and_every_label_fits_its_box(Screen screen)
     {
-        using var window = new TestWindow(540, 960);
-        using var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Renderer.FontFile), out var problem);
-        Assert.Null(problem);
+        Assert.Null(interfaceFont.Problem);
+        var font = interfaceFont.Atlas;
         using var game = GameDriver.Start(seed: 4);
         Open(game, screen);
         var items = new List<UIDrawItem>();
