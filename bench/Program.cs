@@ -1,9 +1,27 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Tallyshot.Bench;
 
-/// <summary>Runs the benchmarks of this assembly chosen on the command line (for example <c>--filter '*Tween*'</c>).</summary>
+/// <summary>
+/// Runs the benchmarks of this assembly chosen on the command line (for example <c>--filter '*Tween*'</c>),
+/// or one of the figures that bench/figures reads: <c>allocations FRAMES SEED</c>, <c>reload COUNT SEED</c>,
+/// or <c>frames [--seed N] [--samples N]</c>, which times autoplayed headless frames one by one.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frames") return HeadlessFrames.Run(args[1..]);
+        if (args.Length == 3 && args[0] is "allocations" or "reload")
+        {
+            int count = int.Parse(args[1], CultureInfo.InvariantCulture);
+            long seed = long.Parse(args[2], CultureInfo.InvariantCulture);
+            if (args[0] == "allocations") AllocationFigure.Run(count, seed);
+            else ReloadFigure.Run(count, seed);
+            return 0;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

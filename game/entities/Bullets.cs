@@ -30,9 +30,16 @@ public sealed class Bullets : Script
     /// <summary>The firing settings a new process starts with.</summary>
     public static void ResetFiringSettings() => FiringSettings.Reset();
 
+    /// <summary>
+    /// Bullets made with the level beyond the first pool, waiting here (inactive) for the reserve
+    /// to run low: a top-up moves them to the reserve instead of making new ones in play.
+    /// </summary>
+    public Transform? bulletSpares;
+
     protected override void OnStart()
     {
         PoolBullets();
+        MakeSpares();
         StartRoutine(Shots(), nameof(Shots));
     }
 
@@ -46,13 +53,33 @@ public sealed class Bullets : Script
     {
         for (int i = 0; i < amountToPool; i++)
         {
-            var b = SceneObject.Clone(bulletPrefab, bulletsReserve);
+            SceneObject b;
+            if (bulletSpares is { ChildCount: > 0 } spares)
+            {
+                b = spares.GetChild(spares.ChildCount - 1).SceneObject;
+                b.SetActive(false);
+                b.Transform.SetParent(bulletsReserve, false);
+            }
+            else b = SceneObject.Clone(bulletPrefab, bulletsReserve);
             b.SetActive(false);
             pooledObjects.Add(b);
         }
         // Every bullet can be in flight or back in the reserve: both holders make room for all of them now.
         bulletsReserve.EnsureChildCapacity(pooledObjects.Count);
         poolFiredBullets?.EnsureChildCapacity(pooledObjects.Count);
+    }
+
+    /// <summary>One top-up's worth of bullets made beforehand; the pools make room for all of them now.</summary>
+    void MakeSpares()
+    {
+        if (bulletSpares is null) return;
+        bulletSpares.EnsureChildCapacity(amountToPool);
+        for (int i = 0; i < amountToPool; i++)
+            SceneObject.Clone(bulletPrefab, bulletSpares).SetActive(false);
+        int all = pooledObjects.Count + amountToPool;
+        pooledObjects.Capacity = Math.Max(pooledObjects.Capacity, all);
+        bulletsReserve.EnsureChildCapacity(all);
+        poolFiredBullets?.EnsureChildCapacity(all);
     }
 
     /// <summary>

@@ -40,13 +40,61 @@ public sealed class Explosion : Script
     /// </summary>
     public void CreatePiece(int x, int y, int z)
     {
-        var piece = Primitives.CreateCube(SceneObject.Scene, "Piece");
+        var piece = TakeSparePiece() ?? NewPiece(SceneObject.Scene);
+        piece.Name = PieceName;
         piece.Transform.Position = Transform.Position + cubeSize * new Vector3(x, y, z);
         piece.Transform.LocalScale = new Vector3(cubeSize);
         if (piece.GetComponent<MeshRenderer>() is { } mr) mr.Material.Color = pieceColor;
-        var body = piece.AddComponent<Rigidbody>();
+        var body = piece.GetComponent<Rigidbody>() ?? piece.AddComponent<Rigidbody>();
         body.Mass = cubeSize;
         Burst(body, x, y, z);
+        piece.SetActive(true);
+    }
+
+    /// <summary>What a piece of a burst object is called.</summary>
+    public const string PieceName = "Piece";
+    /// <summary>What a piece waiting in <see cref="spares"/> is called.</summary>
+    public const string SpareName = "SparePiece";
+
+    /// <summary>
+    /// Pieces made beforehand, inactive children of an object at the world's origin: a burst
+    /// wakes them where they belong instead of making new objects in the middle of play. Without
+    /// spares (or once they are used up) a burst makes its pieces.
+    /// </summary>
+    public SceneObject? spares;
+
+    /// <summary>Fills <paramref name="holder"/> (at the world's origin, unturned, unscaled) with the spare pieces of one burst.</summary>
+    public void MakeSpares(SceneObject holder)
+    {
+        spares = holder;
+        int count = cubesInRow * cubesInRow * cubesInRow;
+        holder.Transform.EnsureChildCapacity(count);
+        for (int i = 0; i < count; i++)
+        {
+            var piece = NewPiece(holder.Scene);
+            piece.Name = SpareName;
+            piece.SetActive(false);
+            piece.Transform.SetParent(holder.Transform, false);
+        }
+    }
+
+    SceneObject? TakeSparePiece()
+    {
+        if (spares is null || spares.IsDestroyed) return null;
+        var t = spares.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i).SceneObject;
+            if (!c.ActiveSelf && c.Name == SpareName) return c;
+        }
+        return null;
+    }
+
+    static SceneObject NewPiece(Scene scene)
+    {
+        var piece = Primitives.CreateCube(scene, PieceName);
+        piece.AddComponent<Rigidbody>();
+        return piece;
     }
 
     /// <summary>

@@ -49,6 +49,7 @@ public sealed class Toast : Script
         }
         toastText = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<Label>() : null;
         Transform.SetAsLastSibling();
+        fade ??= new ToastFade(this);
     }
 
     /// <summary>Whether a live toast is registered (the game scene has reached its first frame), so <see cref="Show"/> is seen.</summary>
@@ -74,7 +75,8 @@ public sealed class Toast : Script
         message = s;
         toastDuration = duration;
         StopRoutine(nameof(MakeToast));
-        StartRoutine(nameof(MakeToast));
+        // Started from the routine object itself, not looked up by name: a toast allocates nothing.
+        StartRoutine(MakeToast(), nameof(MakeToast));
     }
 
     /// <summary>Makes the registered toast invisible at once; a running toast is not stopped.</summary>
@@ -85,7 +87,7 @@ public sealed class Toast : Script
         toast.canvasGroup.Alpha = 0f;
     }
 
-    /// <summary>The fade in, the hold and the fade out; one routine object per toast, restarted each time, so a toast allocates nothing.</summary>
+    /// <summary>The fade in, the hold and the fade out; one routine object per toast, made on its first frame and restarted each time, so a toast allocates nothing.</summary>
     IEnumerator<Wait> MakeToast() => (fade ??= new ToastFade(this)).Restart();
 
     protected override void OnAfterUpdate()

@@ -105,44 +105,18 @@ public sealed partial class _GameManager
     }
 
     /// <summary>Counts the payout into the balance in steps of 5, one a frame, landing exactly on it; then the next level loads.</summary>
-    public IEnumerator<Wait> IncraseScore()
-    {
-        SoundController.instance?.CoinSound();
-        int limit = GlobalValues.StartScore + coins;
-        yield return Wait.ForSeconds(0.4f);
-        foreach (var w in CountUpTo(limit)) yield return w;
-        CallLater(nameof(ReloadOnSuccess), 0.4f);
-    }
+    public IEnumerator<Wait> IncraseScore() => TakePayoutCountUp().Begin(afterVideo: false);
 
     /// <summary>Counts the payout and the slider's extra into the balance, then loads the next level at once.</summary>
-    public IEnumerator<Wait> DoubleTheScore()
-    {
-        int limit = GlobalValues.StartScore + coins + addCoins;
-        SoundController.instance?.CoinSound();
-        yield return Wait.ForSeconds(0.6f);
-        foreach (var w in CountUpTo(limit)) yield return w;
-        ReloadOnSuccess();
-    }
+    public IEnumerator<Wait> DoubleTheScore() => TakePayoutCountUp().Begin(afterVideo: true);
 
-    // Steps of 5 while they stay within the limit, one a frame, then what remains. The last step
-    // of 5 stays on the label for a frame before the remainder is added, so every step is seen.
-    IEnumerable<Wait> CountUpTo(int limit)
+    // The level's count-up, made with it; a second one is made only while the first is counting.
+    PayoutCountUp? payoutCountUp;
+
+    PayoutCountUp TakePayoutCountUp()
     {
-        int i = GlobalValues.StartScore;
-        int last = i;
-        while (i <= limit)
-        {
-            GlobalValues.StartScore = i;
-            last = i;
-            yield return Wait.EndOfFrame;
-            ShowBalance();
-            i += 5;
-        }
-        int remain = limit - last;
-        if (remain != 0) yield return Wait.EndOfFrame;
-        GlobalValues.StartScore += remain;
-        ShowBalance();
-        yield return Wait.EndOfFrame;
+        if (payoutCountUp is { Busy: false } idle) return idle;
+        return payoutCountUp is null ? payoutCountUp = new PayoutCountUp(this) : new PayoutCountUp(this);
     }
 
     /// <summary>Writes the progression of a won level and loads the next; the fire rate starts again at 0.25.</summary>

@@ -37,9 +37,10 @@ public sealed partial class _GameManager
     SceneObject TakeHolder()
     {
         SceneObject holder;
+        // The holder put back last comes out first: a block just passed is the next row's first block.
         if (garbageCollector2.ChildCount > 0)
         {
-            holder = garbageCollector2.GetChild(0);
+            holder = garbageCollector2.GetChild(garbageCollector2.ChildCount - 1);
             holder.Transform.SetParent(digits.Transform, false);
         }
         else
@@ -85,15 +86,68 @@ public sealed partial class _GameManager
     {
         var pool = garbageCollector.Transform;
         string name = DigitNames[d];
-        for (int i = 0; i < pool.ChildCount; i++)
+        // The digit put back last comes out first, so a block relabelled back and forth keeps its digits.
+        for (int i = pool.ChildCount - 1; i >= 0; i--)
         {
             var c = pool.GetChild(i);
             if (c.Name == name) return c.SceneObject;
         }
+        // No spare of that numeral: a spare of another one takes its shape (every digit is the
+        // same object with another mesh), so the pool only ever holds as many digits as are shown at once.
+        if (pool.ChildCount > 0)
+        {
+            var spare = pool.GetChild(pool.ChildCount - 1).SceneObject;
+            Reshape(spare, d);
+            return spare;
+        }
+        return MakeDigit(d);
+    }
+
+    SceneObject MakeDigit(int d)
+    {
         // The pool makes room for every digit made, so taking them back never grows it in a frame.
         digitsMade++;
-        pool.EnsureChildCapacity(digitsMade);
+        garbageCollector.Transform.EnsureChildCapacity(digitsMade);
         return SceneObject.Clone(numbersPrefabs[d]);
+    }
+
+    /// <summary>Gives a digit object the numeral <paramref name="d"/>: its name and its numeral's mesh.</summary>
+    void Reshape(SceneObject digit, int d)
+    {
+        digit.Name = DigitNames[d];
+        var template = numbersPrefabs[d];
+        if (digit.ChildCount > 0 && template.ChildCount > 0
+            && digit.GetChild(0).GetComponent<MeshRenderer>() is { } shape
+            && template.GetChild(0).GetComponent<MeshRenderer>() is { } numeral)
+            shape.Mesh = numeral.Mesh;
+    }
+
+    /// <summary>The rows of blocks laid ahead of the token at a level's start, and kept ahead while it runs.</summary>
+    public const int RowsAhead = 8;
+
+    /// <summary>
+    /// Spare blocks and digits made with the level, in their pools, so that nothing is made while
+    /// it runs. A row has up to two blocks, and the blocks of passed rows stay on the track until
+    /// they are behind the camera: room for three times the rows ahead. A block or the token has a
+    /// digit per place of its number (two for the blocks' numbers, four for the token's).
+    /// </summary>
+    void MakeSpares()
+    {
+        int holders = 3 * RowsAhead;
+        var holderPool = garbageCollector2.Transform;
+        digits.Transform.EnsureChildCapacity(holders);
+        holderPool.EnsureChildCapacity(holders);
+        while (holdersMade < holders)
+        {
+            holdersMade++;
+            // Room for the digits of a block's number, so showing one grows nothing in play.
+            SceneObject.Clone(digitPrefab, holderPool).Transform.EnsureChildCapacity(4);
+        }
+        int digitCount = 2 * holders + 4;
+        var digitPool = garbageCollector.Transform;
+        digitPool.EnsureChildCapacity(digitCount);
+        for (int d = 0; digitsMade < digitCount; d = (d + 1) % 10)
+            MakeDigit(d).Transform.SetParent(digitPool, false);
     }
 
     /// <summary>

@@ -59,6 +59,8 @@ public sealed partial class _GameManager : Script, ILevelDriver
     {
         Time.TimeScale = 1f;
         GameServices.InitializeAnalytics(Engine);
+        // The level's payout count-up is made with it, so winning makes nothing new.
+        payoutCountUp = new PayoutCountUp(this);
     }
 
     protected override void OnStart()
@@ -67,8 +69,9 @@ public sealed partial class _GameManager : Script, ILevelDriver
         pathLength = path.ChildCount;
         pathFirstChild = pathLength > 0 ? path.GetChild(0) : null;
         cameraOffset = player.Transform.Position.Z - Transform.Position.Z;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < RowsAhead; i++)
             NumberSpawner(Random.Range(5, 20), Random.Range(0, 2) == 0);
+        MakeSpares();
         SpawnBoosters();
         spawningDistance = GlobalValues.EndingPosition;
         coins = Random.Range(15, 30);

@@ -44,8 +44,10 @@ public static partial class GameScene
         crate.AddMesh(Mesh.Cube, SceneColors.Crate, gloss: 0.3f);
         crate.AddBox(Vector3.Zero, Vector3.One);
         crate.AddComponent<Rigidbody>().Mass = 1f;
-        crate.AddComponent<Explosion>().pieceColor = SceneColors.Crate;
+        var explosion = crate.AddComponent<Explosion>();
+        explosion.pieceColor = SceneColors.Crate;
         end.SetActive(false);
+        explosion.MakeSpares(SceneKit.Obj(scene, "crateDebris"));
         return end;
     }
 

@@ -84,6 +84,9 @@ public static partial class GameScene
         bullets.bulletsRespawn = muzzle.Transform;
         bullets.bulletsReserve = SceneKit.Obj(scene, "bulletsReserve").Transform;
         bullets.poolFiredBullets = SceneKit.Obj(scene, "poolFiredBullets").Transform;
+        var spares = SceneKit.Obj(scene, "bulletSpares");
+        spares.SetActive(false);
+        bullets.bulletSpares = spares.Transform;
 
         SoundController.Build(new SceneObject("SoundController", scene));
         AdsTemplates.AddStartup(scene);

@@ -50,13 +50,26 @@ internal static class SceneKit
         return l;
     }
 
-    /// <summary>A copy of a mesh scaled and moved, for meshes whose origin must sit elsewhere (the token's number stands on its body).</summary>
+    /// <summary>
+    /// A copy of a mesh scaled and moved, for meshes whose origin must sit elsewhere (the token's
+    /// number stands on its body). Made once and kept: every level's scene shares it, so a reload
+    /// builds no geometry and the window uploads it once.
+    /// </summary>
     public static Mesh Moved(Mesh mesh, Vector3 scale, Vector3 offset, string name)
     {
-        var b = new MeshBuilder();
-        b.Append(mesh, scale, offset);
-        return b.Build(name);
+        var key = (mesh, scale, offset, name);
+        lock (MovedMeshes)
+        {
+            if (MovedMeshes.TryGetValue(key, out var made)) return made;
+            var b = new MeshBuilder();
+            b.Append(mesh, scale, offset);
+            made = b.Build(name);
+            MovedMeshes[key] = made;
+            return made;
+        }
     }
+
+    static readonly Dictionary<(Mesh, Vector3, Vector3, string), Mesh> MovedMeshes = new();
 
     // ---- interface ------------------------------------------------------------------------
 

@@ -30,10 +30,30 @@ public sealed class Transform
         return children[index];
     }
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
     /// <summary>The turn relative to the parent. A value that is no turn at all (zero length, not finite) is ignored.</summary>
-    public Quaternion LocalRotation { get => localRotation; set { if (TryNormalize(value, out var q)) localRotation = q; } }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Quaternion LocalRotation { get => localRotation; set { if (TryNormalize(value, out var q)) { localRotation = q; Changed(); } } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+
+    static long lastStamp;
+
+    /// <summary>
+    /// When the place, turn, size or parent last changed: a number from one counter of the whole
+    /// process, so a change anywhere up the parent chain shows as a larger number somewhere on
+    /// it. The physics keeps a collider's world box for as long as its chain shows no change.
+    /// </summary>
+    internal long Stamp { get; private set; } = Interlocked.Increment(ref lastStamp);
+
+    void Changed() => Stamp = Interlocked.Increment(ref lastStamp);
+
+    /// <summary>The latest <see cref="Stamp"/> on the way up from this transform to its root.</summary>
+    internal long ChainStamp()
+    {
+        long latest = Stamp;
+        for (var p = Parent; p is not null; p = p.Parent)
+            if (p.Stamp > latest) latest = p.Stamp;
+        return latest;
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -52,6 +72,7 @@ public sealed class Transform
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
         set
         {
+            Changed();
             if (Parent is null) { localPosition = value; return; }
             if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) { localPosition = Vector3.Transform(value, inv); return; }
             // A parent shrunk to nothing on some axis has no inverse: undo its place and turn, and
@@ -70,6 +91,7 @@ public sealed class Transform
         {
             if (!TryNormalize(value, out var q)) return;
             localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+            Changed();
         }
     }
 
@@ -112,6 +134,7 @@ public sealed class Transform
         if (Parent is not null) Parent.children.Remove(this);
         else SceneObject.DetachFromRoots();
         Parent = parent;
+        Changed();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -125,6 +148,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Changed();
         }
         SceneObject.HierarchyActivityChanged(wasActive);
     }
@@ -173,6 +197,7 @@ public sealed class Transform
     {
         SceneObject.DetachFromRoots();
         Parent = parent;
+        Changed();
         parent.children.Add(this);
         SceneObject.AdoptScene(parent.SceneObject.Scene);
     }

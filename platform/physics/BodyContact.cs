@@ -13,6 +13,8 @@ internal struct BodyContact
     public int A, B;
     public Vector3 Normal, T1, T2;
     public Vector3 RA, RB;
+    /// <summary>The arms crossed with the normal and the friction directions: a body's spin dotted with these gives the point's speed along them.</summary>
+    public Vector3 RAxN, RAxT1, RAxT2, RBxN, RBxT1, RBxT2;
     /// <summary>Turn of each body per unit impulse along the normal and the two friction directions.</summary>
     public Vector3 AngAN, AngAT1, AngAT2, AngBN, AngBT1, AngBT2;
     public float Separation;

@@ -47,7 +47,7 @@ internal sealed class BodySolver
     // hold their weight from the first iteration on.
     BodyContact[] previous = new BodyContact[256];
     int previousCount;
-    readonly Dictionary<long, int> previousStart = new();
+    readonly ContactRuns previousStart = new();
     readonly BodyBroadPhase broadPhase = new();
     BodyMotion[] motion = new BodyMotion[65];
     readonly ContactPoint[] manifold = new ContactPoint[BoxManifold.MaxPoints];
@@ -82,9 +82,30 @@ internal sealed class BodySolver
 
     void Gather(Rigidbody[] bodies, int count, PhysicsWorld world)
     {
+        // Every body asleep and left alone since (the pieces of a burst once they have settled):
+        // nothing moves this step, and nothing needs loading.
+        if (AllAsleep(bodies, count, world))
+        {
+            stateCount = 0;
+            return;
+        }
         if (states.Length < count) states = new BodyState[Math.Max(count, states.Length * 2)];
         stateCount = count;
         for (int i = 0; i < count; i++) Load(ref states[i], bodies[i], world);
+    }
+
+    /// <summary>No body that takes part is awake or would wake on loading (moved by a script, the ground or gravity changed).</summary>
+    static bool AllAsleep(Rigidbody[] bodies, int count, PhysicsWorld world)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var b = bodies[i];
+            if (!b.Enabled) continue;
+            var so = b.SceneObject;
+            if (so.IsDestroyed || !so.ActiveInHierarchy || !so.Scene.IsLive) continue;
+            if (!b.IsSleeping || b.SleepSettingsVersion != world.SettingsVersion || so.Transform.Position != b.SleepPosition) return false;
+        }
+        return true;
     }
 
     static void Load(ref BodyState st, Rigidbody b, PhysicsWorld world)
@@ -137,15 +158,36 @@ internal sealed class BodySolver
         UpdateFrame(ref st);
     }
 
-    /// <summary>The axes and the world inverse inertia from the current turn.</summary>
+    /// <summary>The axes from the current turn, and for a body that moves its world inverse inertia.</summary>
     static void UpdateFrame(ref BodyState st)
     {
-        var turn = Matrix4x4.CreateFromQuaternion(st.Rot);
-        st.U0 = new Vector3(turn.M11, turn.M12, turn.M13);
-        st.U1 = new Vector3(turn.M21, turn.M22, turn.M23);
-        st.U2 = new Vector3(turn.M31, turn.M32, turn.M33);
-        // To the box's axes, scale, and back (row vectors).
-        st.InvI = Matrix4x4.Transpose(turn) * Matrix4x4.CreateScale(st.InvInertiaLocal) * turn;
+        // The rows of the turn's matrix (row vectors), written out from the quaternion.
+        var q = st.Rot;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X;
+        float wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        st.U0 = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        st.U1 = new Vector3(2f * (xy - wz), 1f - 2f * (zz + xx), 2f * (yz + wx));
+        st.U2 = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (yy + xx));
+        // A sleeping body is a wall to the pushes: it needs its inertia only once it wakes.
+        if (st.Awake) UpdateInertia(ref st);
+    }
+
+    /// <summary>The world inverse inertia: to the box's axes, scale, and back (row vectors).</summary>
+    static void UpdateInertia(ref BodyState st)
+    {
+        Vector3 a = st.U0, b = st.U1, c = st.U2, k = st.InvInertiaLocal;
+        float xx = k.X * a.X * a.X + k.Y * b.X * b.X + k.Z * c.X * c.X;
+        float yy = k.X * a.Y * a.Y + k.Y * b.Y * b.Y + k.Z * c.Y * c.Y;
+        float zz = k.X * a.Z * a.Z + k.Y * b.Z * b.Z + k.Z * c.Z * c.Z;
+        float xy = k.X * a.X * a.Y + k.Y * b.X * b.Y + k.Z * c.X * c.Y;
+        float xz = k.X * a.X * a.Z + k.Y * b.X * b.Z + k.Z * c.X * c.Z;
+        float yz = k.X * a.Y * a.Z + k.Y * b.Y * b.Z + k.Z * c.Y * c.Z;
+        st.InvI = new Matrix4x4(
+            xx, xy, xz, 0f,
+            xy, yy, yz, 0f,
+            xz, yz, zz, 0f,
+            0f, 0f, 0f, 1f);
     }
 
     /// <summary>Each body's bounds, grown by the distance it may cover in the sub-step.</summary>
@@ -186,9 +228,12 @@ internal sealed class BodySolver
     {
         (previous, contacts) = (contacts, previous);
         previousCount = contactCount;
-        previousStart.Clear();
+        int runs = 0;
         for (int k = 0; k < previousCount; k++)
-            previousStart.TryAdd(PairKey(previous[k].A, previous[k].B), k);
+            if (StartsRun(k)) runs++;
+        previousStart.Reset(runs);
+        for (int k = 0; k < previousCount; k++)
+            if (StartsRun(k)) previousStart.Add(PairKey(previous[k].A, previous[k].B), k);
         contactCount = 0;
         broadPhase.FindPairs(states, stateCount);
         // A fast body wakes a sleeping one it may reach in this sub-step (before any contact is
@@ -215,12 +260,15 @@ internal sealed class BodySolver
         }
     }
 
+    /// <summary>The previous contact k is the first of its pair's run.</summary>
+    bool StartsRun(int k) => k == 0 || previous[k].A != previous[k - 1].A || previous[k].B != previous[k - 1].B;
+
     static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
 
     /// <summary>The pushes of the same pair's previous contact at about the same place, if there was one.</summary>
     void WarmStart(ref BodyContact c, float radius)
     {
-        if (!previousStart.TryGetValue(PairKey(c.A, c.B), out int k)) return;
+        if (!previousStart.TryGet(PairKey(c.A, c.B), out int k)) return;
         float reach = 0.1f * radius;
         float best = reach * reach;
         int found = -1;
@@ -244,6 +292,7 @@ internal sealed class BodySolver
     static void Wake(ref BodyState st)
     {
         st.Awake = true;
+        UpdateInertia(ref st);
         st.Body.WakeUp();
     }
 
@@ -292,10 +341,13 @@ internal sealed class BodySolver
         c.Separation = separation;
         c.PushN = c.PushT1 = c.PushT2 = 0f;
 
+        c.RAxN = Vector3.Cross(ra, normal);
+        c.RAxT1 = Vector3.Cross(ra, c.T1);
+        c.RAxT2 = Vector3.Cross(ra, c.T2);
         float invA = sa.Awake ? sa.InvMass : 0f;
-        c.AngAN = sa.Awake ? Vector3.TransformNormal(Vector3.Cross(ra, normal), sa.InvI) : Vector3.Zero;
-        c.AngAT1 = sa.Awake ? Vector3.TransformNormal(Vector3.Cross(ra, c.T1), sa.InvI) : Vector3.Zero;
-        c.AngAT2 = sa.Awake ? Vector3.TransformNormal(Vector3.Cross(ra, c.T2), sa.InvI) : Vector3.Zero;
+        c.AngAN = sa.Awake ? Vector3.TransformNormal(c.RAxN, sa.InvI) : Vector3.Zero;
+        c.AngAT1 = sa.Awake ? Vector3.TransformNormal(c.RAxT1, sa.InvI) : Vector3.Zero;
+        c.AngAT2 = sa.Awake ? Vector3.TransformNormal(c.RAxT2, sa.InvI) : Vector3.Zero;
         float kN = invA + Vector3.Dot(normal, Vector3.Cross(c.AngAN, ra));
         float kT1 = invA + Vector3.Dot(c.T1, Vector3.Cross(c.AngAT1, ra));
         float kT2 = invA + Vector3.Dot(c.T2, Vector3.Cross(c.AngAT2, ra));
@@ -303,17 +355,20 @@ internal sealed class BodySolver
         if (b >= 0)
         {
             ref var sb = ref states[b];
+            c.RBxN = Vector3.Cross(rb, normal);
+            c.RBxT1 = Vector3.Cross(rb, c.T1);
+            c.RBxT2 = Vector3.Cross(rb, c.T2);
             float invB = sb.Awake ? sb.InvMass : 0f;
-            c.AngBN = sb.Awake ? Vector3.TransformNormal(Vector3.Cross(rb, normal), sb.InvI) : Vector3.Zero;
-            c.AngBT1 = sb.Awake ? Vector3.TransformNormal(Vector3.Cross(rb, c.T1), sb.InvI) : Vector3.Zero;
-            c.AngBT2 = sb.Awake ? Vector3.TransformNormal(Vector3.Cross(rb, c.T2), sb.InvI) : Vector3.Zero;
+            c.AngBN = sb.Awake ? Vector3.TransformNormal(c.RBxN, sb.InvI) : Vector3.Zero;
+            c.AngBT1 = sb.Awake ? Vector3.TransformNormal(c.RBxT1, sb.InvI) : Vector3.Zero;
+            c.AngBT2 = sb.Awake ? Vector3.TransformNormal(c.RBxT2, sb.InvI) : Vector3.Zero;
             kN += invB + Vector3.Dot(normal, Vector3.Cross(c.AngBN, rb));
             kT1 += invB + Vector3.Dot(c.T1, Vector3.Cross(c.AngBT1, rb));
             kT2 += invB + Vector3.Dot(c.T2, Vector3.Cross(c.AngBT2, rb));
             restitution = MathF.Max(restitution, sb.Restitution);
             friction = MathF.Sqrt(MathF.Max(friction, 0f) * MathF.Max(sb.Friction, 0f));
         }
-        else c.AngBN = c.AngBT1 = c.AngBT2 = Vector3.Zero;
+        else c.AngBN = c.AngBT1 = c.AngBT2 = c.RBxN = c.RBxT1 = c.RBxT2 = Vector3.Zero;
         c.NormalMass = kN > 1e-12f ? 1f / kN : 0f;
         c.T1Mass = kT1 > 1e-12f ? 1f / kT1 : 0f;
         c.T2Mass = kT2 > 1e-12f ? 1f / kT2 : 0f;
@@ -395,10 +450,12 @@ internal sealed class BodySolver
 
     static void SolveContact(ref BodyContact c, ref BodyMotion a, ref BodyMotion b)
     {
-        // Along the normal: never pull, push until the point moves as wanted.
-        var dv = a.V + Vector3.Cross(a.W, c.RA) - b.V - Vector3.Cross(b.W, c.RB);
+        // Along the normal: never pull, push until the point moves as wanted. The point's speed
+        // is the bodies' speeds plus their spins about the arms: (w × r) · n = w · (r × n).
+        var dv = a.V - b.V;
+        float vn = Vector3.Dot(dv, c.Normal) + Vector3.Dot(a.W, c.RAxN) - Vector3.Dot(b.W, c.RBxN);
         float old = c.PushN;
-        float push = MathF.Max(old + (c.Target - Vector3.Dot(dv, c.Normal)) * c.NormalMass, 0f);
+        float push = MathF.Max(old + (c.Target - vn) * c.NormalMass, 0f);
         c.PushN = push;
         float dn = push - old;
         a.V += c.Normal * (dn * a.InvMass);
@@ -408,12 +465,14 @@ internal sealed class BodySolver
 
         // Friction along both directions, bounded by what the normal push allows.
         float limit = c.Friction * push;
-        dv = a.V + Vector3.Cross(a.W, c.RA) - b.V - Vector3.Cross(b.W, c.RB);
+        dv = a.V - b.V;
+        float v1 = Vector3.Dot(dv, c.T1) + Vector3.Dot(a.W, c.RAxT1) - Vector3.Dot(b.W, c.RBxT1);
+        float v2 = Vector3.Dot(dv, c.T2) + Vector3.Dot(a.W, c.RAxT2) - Vector3.Dot(b.W, c.RBxT2);
         old = c.PushT1;
-        c.PushT1 = Math.Clamp(old - Vector3.Dot(dv, c.T1) * c.T1Mass, -limit, limit);
+        c.PushT1 = Math.Clamp(old - v1 * c.T1Mass, -limit, limit);
         float d1 = c.PushT1 - old;
         old = c.PushT2;
-        c.PushT2 = Math.Clamp(old - Vector3.Dot(dv, c.T2) * c.T2Mass, -limit, limit);
+        c.PushT2 = Math.Clamp(old - v2 * c.T2Mass, -limit, limit);
         float d2 = c.PushT2 - old;
         var p = c.T1 * d1 + c.T2 * d2;
         a.V += p * a.InvMass;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallyshot.Platform.Physics;
 
@@ -10,6 +11,8 @@ namespace Tallyshot.Platform.Physics;
 /// when it is an edge crossing, the closest points of the two edges give one point.
 /// Pairs farther apart than the margin give nothing.
 /// </summary>
+// Its scratch buffers are written before they are read, so they need no clearing on each call.
+[SkipLocalsInit]
 internal static class BoxManifold
 {
     public const int MaxPoints = 4;

@@ -42,6 +42,31 @@ public abstract class Collider : Component
         return WorldBox.From(PhysicsMath.WorldMatrix(Transform), center, half);
     }
 
+    // The world box as last computed, and what it was computed from: the latest change on the
+    // transform's parent chain and the shape's version. Most colliders (blocks, gates, bricks,
+    // pieces lying still) do not move from one step to the next, so their box is reused.
+    WorldBox cachedBox;
+    long cachedStamp = -1;
+    int cachedShape;
+    int shapeVersion;
+
+    /// <summary>The local box changed (its centre or size).</summary>
+    internal void ShapeChanged() => shapeVersion++;
+
+    /// <summary>The world box, computed again only when the object or one of its parents moved, turned or changed size, or the local box changed; <paramref name="changed"/> tells which.</summary>
+    internal ref readonly WorldBox CurrentWorldBox(out bool changed)
+    {
+        long stamp = Transform.ChainStamp();
+        changed = stamp != cachedStamp || shapeVersion != cachedShape;
+        if (changed)
+        {
+            cachedBox = ComputeWorldBox();
+            cachedStamp = stamp;
+            cachedShape = shapeVersion;
+        }
+        return ref cachedBox;
+    }
+
     /// <summary>Registered, enabled and on a live object that is active in the hierarchy.</summary>
     internal bool TakesPart =>
         PhysicsIndex >= 0 && Enabled && SceneObject is { IsDestroyed: false, ActiveInHierarchy: true } so && so.Scene.IsLive;
@@ -54,5 +79,6 @@ public abstract class Collider : Component
         LiveStep = 0;
         InSweep = false;
         SweepIndex = 0;
+        cachedStamp = -1;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
@@ -14,6 +16,14 @@ internal sealed class ContactPass
 
     SweepEntry[] sweep = new SweepEntry[256];
     int sweepCount;
+
+    /// <summary>The bounds of the sorted list alone, side by side: the sweep walks these and reads a whole entry only where bounds meet.</summary>
+    struct Bounds
+    {
+        public Vector3 Min, Max;
+    }
+
+    Bounds[] bounds = new Bounds[256];
     readonly PairSet pairs = new(256);
     ContactPair[] found = new ContactPair[64];
     int foundCount;
@@ -42,6 +52,7 @@ internal sealed class ContactPass
         int added = sweepCount - kept;
         if (stayed < kept) DropLeavers();
         Sort(added);
+        CopyBounds();
         pairs.BeginStep(step);
         Sweep();
     }
@@ -60,20 +71,25 @@ internal sealed class ContactPass
             var c = registry[i];
             // A switched-off collider costs one flag test; an inactive one a walk up its parents.
             if (!c.TakesPart) continue;
-            var box = c.ComputeWorldBox();
+            ref readonly var box = ref c.CurrentWorldBox(out bool moved);
             // A box at a position that is not a number touches nothing this step.
             if (!box.IsFinite) continue;
+            // Took part in the step before with the same box and identity: its pairs with other
+            // such colliders stand as they stood, and need no new test.
+            bool fresh = moved || c.LiveStep != step - 1;
             c.LiveStep = step;
             if (c.InSweep) stayed++;
             else
             {
                 c.InSweep = true;
+                fresh = true;
                 if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
                 c.SweepIndex = sweepCount;
                 sweep[sweepCount++] = new SweepEntry { Collider = c, Owner = c.SceneObject };
             }
             ref var e = ref sweep[c.SweepIndex];
-            e.Box = box;
+            e.Fresh = fresh || e.PairId != c.PairId;
+            if (e.Fresh) e.Box = box;
             e.PairId = c.PairId;
         }
         return stayed;
@@ -127,22 +143,40 @@ internal sealed class ContactPass
         }
     }
 
+    void CopyBounds()
+    {
+        if (bounds.Length < sweepCount) bounds = new Bounds[sweep.Length];
+        for (int i = 0; i < sweepCount; i++)
+        {
+            ref readonly var box = ref sweep[i].Box;
+            bounds[i] = new Bounds { Min = box.Min, Max = box.Max };
+        }
+    }
+
     void Sweep()
     {
         const float slop = WorldBox.Slop;
         for (int i = 0; i < sweepCount; i++)
         {
-            ref var a = ref sweep[i];
-            float reach = a.Box.Max.Z - slop;
+            var ab = bounds[i];
+            float reach = ab.Max.Z - slop;
             for (int j = i + 1; j < sweepCount; j++)
             {
-                ref var b = ref sweep[j];
-                if (b.Box.Min.Z >= reach) break;
+                ref readonly var bb = ref bounds[j];
+                if (bb.Min.Z >= reach) break;
                 // Bounds first; a turned box then gets the exact test.
-                if (a.Box.Min.Z >= b.Box.Max.Z - slop ||
-                    a.Box.Min.X >= b.Box.Max.X - slop || b.Box.Min.X >= a.Box.Max.X - slop ||
-                    a.Box.Min.Y >= b.Box.Max.Y - slop || b.Box.Min.Y >= a.Box.Max.Y - slop) continue;
+                if (ab.Min.Z >= bb.Max.Z - slop ||
+                    ab.Min.X >= bb.Max.X - slop || bb.Min.X >= ab.Max.X - slop ||
+                    ab.Min.Y >= bb.Max.Y - slop || bb.Min.Y >= ab.Max.Y - slop) continue;
+                ref var a = ref sweep[i];
+                ref var b = ref sweep[j];
                 if (ReferenceEquals(a.Owner, b.Owner)) continue;
+                if (!a.Fresh && !b.Fresh)
+                {
+                    // Neither moved since the step before: they overlap now if they did then.
+                    pairs.Renew(PairKey(a.PairId, b.PairId), step);
+                    continue;
+                }
                 if (!(a.Box.AxisAligned && b.Box.AxisAligned) && !a.Box.ShapesOverlap(b.Box)) continue;
                 if (pairs.Touch(PairKey(a.PairId, b.PairId), step)) continue;
                 if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);

@@ -62,6 +62,28 @@ internal sealed class PairSet
         }
     }
 
+    /// <summary>Records that the pair still overlaps in <paramref name="step"/> if it overlapped in the step before; a pair not seen then stays apart.</summary>
+    public void Renew(long key, int step)
+    {
+        if (step != currentStep) { currentStep = step; CurrentCount = 0; }
+        int i = IndexOf(key, mask);
+        while (true)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Key == key)
+            {
+                if (slot.Seen == step - 1)
+                {
+                    slot.Seen = step;
+                    CurrentCount++;
+                }
+                return;
+            }
+            if (slot.Key == 0) return;
+            i = (i + 1) & mask;
+        }
+    }
+
     /// <summary>Starts a step in which nothing has been seen yet (so the count reads zero even without any touch).</summary>
     public void BeginStep(int step)
     {

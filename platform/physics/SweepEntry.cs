@@ -10,6 +10,8 @@ internal struct SweepEntry
 {
     public WorldBox Box;
     public int PairId;
+    /// <summary>Moved, joined or renewed its identity since the step before: its pairs need a new test.</summary>
+    public bool Fresh;
     public Collider Collider;
     public SceneObject Owner;
 }

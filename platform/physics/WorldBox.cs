@@ -60,6 +60,18 @@ internal struct WorldBox
     /// <summary>The separating-axis test alone, for boxes whose bounds are known to overlap.</summary>
     public readonly bool ShapesOverlap(in WorldBox o)
     {
+        // A turned box in an upright one (a piece lying on the ground, a spinning bundle on its
+        // brick) mostly overlaps it deeply: a quick look settles that before the fifteen axes.
+        if (o.AxisAligned ? BallInside(o) : AxisAligned && o.BallInside(this)) return true;
+        return SeparatingAxesOverlap(o);
+    }
+
+    /// <summary>
+    /// The separating-axis test over the face normals of both boxes and the cross products of
+    /// their edges: no axis on which their shadows are apart.
+    /// </summary>
+    public readonly bool SeparatingAxesOverlap(in WorldBox o)
+    {
         var d = o.Center - Center;
         // Face normals; for an upright box these point along the edges themselves.
         if (Separates(Vector3.Cross(E1, E2), d, o)) return false;
@@ -79,6 +91,48 @@ internal struct WorldBox
         if (Separates(Vector3.Cross(E2, o.E1), d, o)) return false;
         if (Separates(Vector3.Cross(E2, o.E2), d, o)) return false;
         return true;
+    }
+
+    /// <summary>Radius of the ball <see cref="BallInside"/> fits into both boxes: so much more than the slop that rounding cannot matter.</summary>
+    const float InsideRadius = 2f * Slop;
+
+    /// <summary>
+    /// Whether a small ball fits inside this box and the upright box <paramref name="upright"/>
+    /// at once. Then the two boxes share a solid piece of space, and their shadows on every axis
+    /// overlap by at least the ball's width, four times the slop: the separating-axis test
+    /// would find no axis that parts them. The ball sits just inside the corner of this box that
+    /// lies deepest inside the other. False says nothing: the full test decides.
+    /// </summary>
+    internal readonly bool BallInside(in WorldBox upright)
+    {
+        var mid = (upright.Min + upright.Max) * 0.5f;
+        var half = (upright.Max - upright.Min) * 0.5f;
+        var corner = Center;
+        float best = float.NegativeInfinity;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = Center + ((k & 1) == 0 ? E0 : -E0) + ((k & 2) == 0 ? E1 : -E1) + ((k & 4) == 0 ? E2 : -E2);
+            float depth = Depth(p, mid, half);
+            if (depth > best) { best = depth; corner = p; }
+        }
+        if (!(best > InsideRadius)) return false;
+        // The distance from the centre to the nearest face pair (the edges may lean, so through
+        // the volume): a point a share t of the way from a corner to the centre is t times that
+        // far from every face.
+        var c12 = Vector3.Cross(E1, E2);
+        float volume = MathF.Abs(Vector3.Dot(E0, c12));
+        float widest = MathF.Max(c12.LengthSquared(), MathF.Max(Vector3.Cross(E2, E0).LengthSquared(), Vector3.Cross(E0, E1).LengthSquared()));
+        if (!(volume > 0f) || !(widest > 0f)) return false;
+        float t = InsideRadius * MathF.Sqrt(widest) / volume;
+        if (!(t < 1f)) return false;
+        return Depth(corner + (Center - corner) * t, mid, half) >= InsideRadius;
+    }
+
+    /// <summary>How far a point lies inside an upright box (negative: outside).</summary>
+    static float Depth(Vector3 p, Vector3 mid, Vector3 half)
+    {
+        var inside = half - Vector3.Abs(p - mid);
+        return MathF.Min(inside.X, MathF.Min(inside.Y, inside.Z));
     }
 
     /// <summary>The boxes' shadows on the axis are apart (or overlap by no more than the slop).</summary>

@@ -27,20 +27,27 @@ internal sealed class RoutineState
 
 /// <summary>
 /// Runs timed routines between frames: each step runs until it yields a wait; the routine
-/// resumes when the wait is over. Records are pooled so routines that restart themselves
-/// allocate only their own iterator.
+/// resumes when the wait is over. Records are pooled (and made at start) so routines that
+/// restart themselves allocate only their own iterator.
 /// </summary>
 public sealed class RoutineScheduler
 {
     readonly Engine engine;
-    readonly List<RoutineState> active = new();
-    readonly Stack<RoutineState> pool = new();
+    /// <summary>Records made at start: more than a level runs at once (the guns, the count-ups, the toast, the panels), so starting one in play takes a record from the pool.</summary>
+    const int MadeAtStart = 64;
+
+    readonly List<RoutineState> active = new(MadeAtStart);
+    readonly Stack<RoutineState> pool = new(MadeAtStart);
     static readonly Dictionary<(Type, string, bool), (MethodInfo? Method, int Parameters)> RoutineMethods = new();
     // The one argument of a routine started by name, reused so a start allocates no array
     // (routines are started on the frame thread only).
     readonly object?[] oneArgument = new object?[1];
 
-    internal RoutineScheduler(Engine engine) => this.engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < MadeAtStart; i++) pool.Push(new RoutineState());
+    }
 
     public int Count
     {

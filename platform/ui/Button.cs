@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.UI;
 
@@ -40,9 +41,20 @@ public sealed class Button : Component
     {
         if (!CanBeUsed) return false;
         ClickCount++;
-        // Calls made during a click may change the list (a panel rebuilt), so walk a copy.
-        var calls = OnClick.ToArray();
-        foreach (var c in calls) Engine.Calls.Invoke(c.Target, c.Operation, c.Argument);
+        // Calls made during a click may change the list (a panel rebuilt), so walk a copy; the
+        // copy is a rented array, so a click allocates nothing.
+        int n = OnClick.Count;
+        var calls = ArrayPool<ButtonCall>.Shared.Rent(n);
+        OnClick.CopyTo(calls);
+        try
+        {
+            for (int i = 0; i < n; i++) Engine.Calls.Invoke(calls[i].Target, calls[i].Operation, calls[i].Argument);
+        }
+        finally
+        {
+            Array.Clear(calls, 0, n);
+            ArrayPool<ButtonCall>.Shared.Return(calls);
+        }
         return true;
     }
 

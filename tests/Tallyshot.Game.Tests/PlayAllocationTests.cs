@@ -1,4 +1,5 @@
 using Tallyshot.Game.Hosting;
+using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Xunit;
@@ -56,6 +57,67 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
         Assert.True(GlobalValues.Level >= startLevel + 3, $"only levels {startLevel} to {GlobalValues.Level}");
         Assert.True(clean >= inPlay * 9 / 10 && inPlay >= MeasuredFrames / 2, $"{clean} of {inPlay} frames in play made no object");
         Assert.True(cleanBytes == 0, $"{cleanBytes} bytes over {dirtyFrames} frames that made no object (the first {firstDirty} frames after the warm-up ended)");
+    }
+
+    /// <summary>
+    /// Every frame of a level, from the menu before its start through the run, the end zone and
+    /// the end panels (the win card with its reward slider and payout count-up, the lose card)
+    /// allocates nothing, once the process has been through a won and a lost level and the rate-us
+    /// window (each first use binds its calls and grows the engine's pools once). The frames that
+    /// rebuild the scene for the next level (the reload and the new level's first frame) are the
+    /// level's making and are not counted. What remains is the ad network: a press on the reward
+    /// button with no video loaded asks for a new one, and the network's answers arrive as notices,
+    /// each writing a line to the log; those frames are counted apart and must stay few.
+    /// </summary>
+    [Fact]
+    public void Every_frame_of_a_level_allocates_nothing_panels_and_count_ups_included()
+    {
+        using var game = GameDriver.Start(new EngineOptions { Seed = 12 }, SceneIndex.Game);
+        var engine = game.Engine;
+        var player = new Autoplayer();
+        for (int f = 0; f < 20_000 && (LevelTally.Won < 1 || LevelTally.Lost < 1 || engine.Scenes.LoadCount < 4); f++)
+        {
+            player.BeforeFrame(engine);
+            game.Frame();
+        }
+        Assert.True(LevelTally.Won >= 1 && LevelTally.Lost >= 1, $"the warm-up saw {LevelTally.Won} won and {LevelTally.Lost} lost levels");
+        int won = LevelTally.Won, lost = LevelTally.Lost, score = GlobalValues.StartScore;
+
+        const int Frames = 10_000;
+        long quietBytes = 0, adBytes = 0;
+        int panelFrames = 0, adFrames = 0, dirtyFrames = 0, firstDirty = -1;
+        // The warm-up may have ended on a reload: the first frame may be a new level's first.
+        bool rebuilt = true;
+        for (int f = 0; f < Frames; f++)
+        {
+            player.BeforeFrame(engine);
+            bool rebuild = rebuilt;
+            bool onPanel = game.Scene.Index == SceneIndex.Game && GameStatus.Read(engine).State is "won" or "lost";
+            int loads = engine.Scenes.LoadCount, lines = engine.LogBook.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            rebuilt = loads != engine.Scenes.LoadCount;
+            if (rebuild || rebuilt) continue;
+            if (onPanel) panelFrames++;
+            if (engine.LogBook.Count != lines)
+            {
+                if (bytes != 0) adFrames++;
+                adBytes += bytes;
+                continue;
+            }
+            if (bytes != 0 && dirtyFrames++ < 10) output.WriteLine($"frame {f}: {bytes} bytes, {GameStatus.Read(engine).State}");
+            if (bytes != 0 && quietBytes == 0) firstDirty = f;
+            quietBytes += bytes;
+        }
+        int levelEnds = LevelTally.Won - won + LevelTally.Lost - lost;
+        output.WriteLine($"{levelEnds} levels ended ({LevelTally.Won - won} won, {LevelTally.Lost - lost} lost), {panelFrames} frames on the end panels; {adFrames} frames with ad notices allocated {adBytes} bytes");
+
+        // The window went through won and lost levels, their panels and the payouts counted up.
+        Assert.True(LevelTally.Won > won && LevelTally.Lost > lost, $"{LevelTally.Won - won} won and {LevelTally.Lost - lost} lost in the window");
+        Assert.True(GlobalValues.StartScore > score && panelFrames >= 500, $"balance {score} to {GlobalValues.StartScore}, {panelFrames} panel frames");
+        Assert.True(quietBytes == 0, $"{quietBytes} bytes in frames that wrote no log line (the first {firstDirty} frames after the warm-up)");
+        Assert.True(adFrames <= 3 * levelEnds, $"{adFrames} frames with ad notices allocated, over {levelEnds} level ends");
     }
 
     static bool InPlay(GameDriver game) => game.Scene.Index == SceneIndex.Game && GameStatus.Read(game.Engine).State == "running";

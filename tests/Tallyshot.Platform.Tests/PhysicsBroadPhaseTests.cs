@@ -10,19 +10,29 @@ namespace Tallyshot.Platform.Tests;
 public sealed class PhysicsBroadPhaseTests
 {
     [Theory]
-    [InlineData(1, 300, 600f)]
-    [InlineData(2, 300, 60f)]   // crowded: many overlaps at once
-    [InlineData(3, 120, 2000f)] // far down the track
-    public void Sweep_finds_exactly_the_new_overlaps_that_checking_every_pair_finds(int seed, int count, float trackLength)
+    [InlineData(1, 300, 600f, 0)]
+    [InlineData(2, 300, 60f, 0)]   // crowded: many overlaps at once
+    [InlineData(3, 120, 2000f, 0)] // far down the track
+    [InlineData(4, 200, 80f, 6)]   // a third of the boxes held by parents that move, turn and grow
+    public void Sweep_finds_exactly_the_new_overlaps_that_checking_every_pair_finds(int seed, int count, float trackLength, int holderCount)
     {
         var e = Engine.Start(new EngineOptions { Seed = seed });
         var rng = e.Random;
         var sink = new List<(SceneObject Self, Collider Other, int Frame)>();
         var objects = new List<SceneObject>();
         var colliders = new List<BoxCollider>();
+        var holders = new List<Transform>();
+        for (int i = 0; i < holderCount; i++)
+        {
+            var h = new SceneObject("holder" + i, Engine.Current.Scenes.Active).Transform;
+            h.LocalPosition = new Vector3(0f, 0f, rng.Range(0f, trackLength));
+            holders.Add(h);
+        }
         for (int i = 0; i < count; i++)
         {
-            var o = new SceneObject("box" + i, Engine.Current.Scenes.Active);
+            var o = holderCount > 0 && i % 3 == 1
+                ? new SceneObject("box" + i, holders[i % holderCount])
+                : new SceneObject("box" + i, Engine.Current.Scenes.Active);
             Place(o, rng, trackLength);
             var c = o.AddComponent<BoxCollider>();
             c.Size = new Vector3(rng.Range(0.2f, 3f), rng.Range(0.2f, 2f), rng.Range(0.2f, 4f));
@@ -37,6 +47,7 @@ public sealed class PhysicsBroadPhaseTests
         for (int frame = 1; frame <= 150; frame++)
         {
             Shake(objects, colliders, rng, trackLength, frame);
+            ShakeHolders(holders, rng, frame);
             var now = EveryPair(colliders);
             var expected = new HashSet<(int, int)>(now);
             expected.ExceptWith(before);
@@ -88,7 +99,21 @@ public sealed class PhysicsBroadPhaseTests
         token.LocalPosition = new Vector3(0f, 0f, frame * trackLength / 150f);
     }
 
-    /// <summary>Every pair checked, with the world boxes built from the engine's own world matrices.</summary>
+    /// <summary>Every holder drifts; now and then one turns, grows or shrinks, or stands still for a while.</summary>
+    static void ShakeHolders(List<Transform> holders, Rng rng, int frame)
+    {
+        for (int i = 0; i < holders.Count; i++)
+        {
+            if ((frame / 10 + i) % 4 == 0) continue;
+            var h = holders[i];
+            h.LocalPosition += new Vector3(rng.Range(-0.05f, 0.05f), 0f, rng.Range(-0.3f, 0.3f));
+            int roll = rng.Range(0, 10);
+            if (roll == 0) h.LocalEulerAngles += new Vector3(0f, rng.Range(-30f, 30f), rng.Range(-10f, 10f));
+            else if (roll == 1) h.LocalScale = new Vector3(rng.Range(0.5f, 1.5f), 1f, rng.Range(0.5f, 1.5f));
+        }
+    }
+
+    /// <summary>Every pair checked with the bounds and the full separating-axis test, with the world boxes built from the engine's own world matrices.</summary>
     static HashSet<(int, int)> EveryPair(List<BoxCollider> colliders)
     {
         var boxes = new WorldBox[colliders.Count];
@@ -102,7 +127,9 @@ public sealed class PhysicsBroadPhaseTests
         var pairs = new HashSet<(int, int)>();
         for (int i = 0; i < colliders.Count; i++)
             for (int j = i + 1; j < colliders.Count; j++)
-                if (live[i] && live[j] && boxes[i].Overlaps(boxes[j])) pairs.Add((i, j));
+                if (live[i] && live[j] && boxes[i].BoundsOverlap(boxes[j])
+                    && ((boxes[i].AxisAligned && boxes[j].AxisAligned) || boxes[i].SeparatingAxesOverlap(boxes[j])))
+                    pairs.Add((i, j));
         return pairs;
     }
 

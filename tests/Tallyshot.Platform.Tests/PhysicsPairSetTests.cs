@@ -32,4 +32,37 @@ public sealed class PhysicsPairSetTests
             before = now;
         }
     }
+
+    [Theory]
+    [InlineData(40, 60)]
+    [InlineData(3000, 2000)]
+    public void A_renewed_pair_stays_exactly_when_it_was_seen_in_the_step_before_and_no_pair_starts_by_renewal(int pairsPerStep, int idRange)
+    {
+        var rng = new Rng(11);
+        var set = new PairSet(16);
+        var before = new HashSet<long>();
+        for (int step = 1; step <= 120; step++)
+        {
+            set.BeginStep(step);
+            var now = new HashSet<long>();
+            // Some pairs of the step before are renewed (they stay), some are looked at anew, and
+            // pairs never seen are renewed too (they must stay apart).
+            foreach (var k in before)
+            {
+                int roll = rng.Range(0, 10);
+                if (roll < 5) { set.Renew(k, step); now.Add(k); }
+                else if (roll < 8) { Assert.True(set.Touch(k, step)); now.Add(k); }
+            }
+            for (int i = 0; i < pairsPerStep / 4; i++)
+            {
+                int a = rng.Range(1, idRange), b = rng.Range(1, idRange) + idRange;
+                long key = ((long)a << 32) | (uint)b;
+                if (before.Contains(key) || now.Contains(key)) continue;
+                if (rng.Range(0, 2) == 0) set.Renew(key, step);
+                else { Assert.False(set.Touch(key, step)); now.Add(key); }
+            }
+            Assert.Equal(now.Count, set.CurrentCount);
+            before = now;
+        }
+    }
 }
