@@ -150,9 +150,30 @@ public sealed class Engine : IDisposable
         ProcessDestroys();
         Scenes.AfterFrame();
         CompactScripts();
-        Prefs.SaveIfDirty();
+        SavePrefsWhenDue();
         Input.EndFrame();
     }
+
+    /// <summary>
+    /// A change to the preferences reaches the disk at the end of its frame, but while values
+    /// change frame after frame (a coin count-up sets the balance every frame) at most once per
+    /// <see cref="PrefsSaveInterval"/> of real time: each save syncs the file to the disk, which
+    /// would stall every frame of the count-up. A scene load saves at once, and so does the exit.
+    /// </summary>
+    void SavePrefsWhenDue()
+    {
+        if (!Prefs.IsDirty) return;
+        bool sceneLoaded = Scenes.LoadCount != loadsAtLastPrefsSave;
+        if (!sceneLoaded && Time.RealTime - lastPrefsSave < PrefsSaveInterval) return;
+        Prefs.SaveIfDirty();
+        lastPrefsSave = Time.RealTime;
+        loadsAtLastPrefsSave = Scenes.LoadCount;
+    }
+
+    /// <summary>The shortest real time between two saves of preferences that keep changing.</summary>
+    public const double PrefsSaveInterval = 0.25;
+    double lastPrefsSave = double.NegativeInfinity;
+    int loadsAtLastPrefsSave;
 
     /// <summary>A whole frame with nothing drawn (headless: 1/60 s).</summary>
     public void RunFrame(float realSeconds = 1f / 60f)
