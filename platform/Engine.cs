@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
     Engine(EngineOptions options)
     {
         Options = options;
-        LogBook = new LogBook();
+        LogBook = new LogBook(options.LogBookLines);
         LogBook.UseFrameCounter(() => Time?.FrameCount ?? 0);
         loggerFactory = LoggerFactory.Create(b =>
         {

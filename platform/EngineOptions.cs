@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Logging;
 
 namespace Tallyshot.Platform;
 
@@ -11,6 +12,8 @@ public sealed class EngineOptions
     /// <summary>Log providers besides the in-memory log book (the console and file of the desktop host).</summary>
     public IReadOnlyList<ILoggerProvider> LoggerProviders { get; init; } = Array.Empty<ILoggerProvider>();
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Debug;
+    /// <summary>How many recent lines the in-memory log book keeps (the oldest quarter goes when it is full).</summary>
+    public int LogBookLines { get; init; } = LogBook.DefaultLines;
     /// <summary>The application's version as the host that runs it was built ("0.9.0"); empty when the host has none.</summary>
     public string Version { get; init; } = "";
 }

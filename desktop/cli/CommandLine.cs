@@ -20,6 +20,7 @@ public static class CommandLine
         ("--seed", "N", "seed of the random source (default: from the clock; logged)"),
         ("--headless", null, "no window: fixed 1/60 s frames, as fast as the machine runs them"),
         ("--frames", "N", "stop after N frames"),
+        ("--levels", "N", "stop after N levels have ended (won or lost)"),
         ("--autoplay", null, "a built-in player presses start, steers, shoots, takes rewards, retries"),
         ("--screenshot", "FILE", "save the last frame as PNG before exiting (window only)"),
         ("--ads", "fill|none|flaky", "the simulated ad network's fill (default: fill)"),
@@ -42,7 +43,7 @@ public static class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         string? dataDir = null, screenshot = null, dump = null, record = null, replay = null;
         long? seed = null;
-        int? frames = null, fps = null;
+        int? frames = null, levels = null, fps = null;
         AdsFill? ads = null;
         PaletteLook? palette = null;
         bool headless = false, autoplay = false, summary = false, verbose = false;
@@ -83,6 +84,7 @@ public static class CommandLine
                     break;
                 case "--headless": headless = true; break;
                 case "--frames": error = Count(name, value!, int.MaxValue, out frames); break;
+                case "--levels": error = Count(name, value!, int.MaxValue, out levels); break;
                 case "--autoplay": autoplay = true; break;
                 case "--screenshot": error = PathValue(name, value!, out screenshot); break;
                 case "--ads":
@@ -110,7 +112,7 @@ public static class CommandLine
         if (replay is not null)
         {
             // The recording fixes what makes the game: its own seed, ads fill, input and length.
-            string? clash = seed is not null ? "--seed" : ads is not null ? "--ads" : autoplay ? "--autoplay" : frames is not null ? "--frames" : palette is not null ? "--palette" : record is not null ? "--record" : null;
+            string? clash = seed is not null ? "--seed" : ads is not null ? "--ads" : autoplay ? "--autoplay" : frames is not null ? "--frames" : levels is not null ? "--levels" : palette is not null ? "--palette" : record is not null ? "--record" : null;
             if (clash is not null) return CommandLineResult.Fail($"--replay plays the recorded seed, ads fill, palette, input and length, so it cannot be used with {clash}");
         }
 
@@ -120,6 +122,7 @@ public static class CommandLine
             Seed = seed,
             Headless = headless,
             Frames = frames,
+            Levels = levels,
             Autoplay = autoplay,
             Screenshot = screenshot,
             Ads = ads ?? AdsFill.Fill,

@@ -14,6 +14,8 @@ public sealed class HostOptions
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; null runs until the player quits.</summary>
     public int? Frames { get; init; }
+    /// <summary>Stop once this many levels have ended (won or lost) and the next one is loaded; null plays on.</summary>
+    public int? Levels { get; init; }
     /// <summary>The built-in player drives the input.</summary>
     public bool Autoplay { get; init; }
     /// <summary>PNG file for the last frame drawn (window only).</summary>

@@ -49,6 +49,11 @@ public sealed class DesktopHost
     public HostOptions Options => options;
     /// <summary>Runs before each frame of either loop (after the built-in player): for tests, to slow the loop or to act as a player.</summary>
     internal Action<Engine>? BeforeFrame { get; init; }
+    /// <summary>Recent log lines the running game keeps in memory.</summary>
+    internal const int InMemoryLogLines = 400;
+
+    /// <summary>Managed bytes the run's input recording holds (it grows with the run up to its cap); 0 when nothing is recorded.</summary>
+    internal long RecordingBytes => recorder?.BufferBytes ?? 0;
     /// <summary>What the window draws over the game; desktop services add theirs (also reachable as a service).</summary>
     public OverlayList Overlays { get; } = new();
 
@@ -109,6 +114,9 @@ public sealed class DesktopHost
                 DataFolder = gameFolder,
                 Seed = seed,
                 LoggerProviders = providers,
+                // Nothing in the executable reads the log back, and the file keeps every line: the
+                // book in memory holds only the last few, not thousands of lines of a long session.
+                LogBookLines = InMemoryLogLines,
                 Version = GameVersion.Text,
             });
         }
@@ -188,7 +196,7 @@ public sealed class DesktopHost
     int Play(GameDriver driver, ILogger log)
     {
         var engine = driver.Engine;
-        var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame)
+        var control = new LoopControl(replay?.FrameCount ?? options.Frames, options.Autoplay && replay is null ? new Autoplayer(SponsorCloseButton(engine)) : null, stop, BeforeFrame, options.Levels)
         {
             Recorder = recorder,
             Replay = replay,

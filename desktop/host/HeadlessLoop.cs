@@ -5,12 +5,12 @@ namespace Tallyshot.Desktop.Host;
 /// <summary>Runs the game with no window: the game's driver steps fixed 1/60 s frames, as fast as the machine runs them, nothing drawn.</summary>
 internal static class HeadlessLoop
 {
-    /// <summary>Runs frames until the limit or a stop request; returns how many ran.</summary>
+    /// <summary>Runs frames until a limit or a stop request; returns how many ran.</summary>
     public static int Run(GameDriver driver, LoopControl control)
     {
         var engine = driver.Engine;
         int frames = 0;
-        while (frames < control.FrameLimit && !control.Stop.Requested)
+        while (!control.Finished(frames))
         {
             try
             {

@@ -47,6 +47,8 @@ internal sealed class InputRecorder
     public uint EndCheck { get; set; }
     /// <summary>Bytes the frame records take so far.</summary>
     public int FrameBytes => length;
+    /// <summary>Bytes held for the frame records: it doubles as they grow, up to <see cref="ReplayFormat.MaxFrameBytes"/>.</summary>
+    public int BufferBytes => buffer.Length;
 
     /// <summary>Marks where this frame's input starts (before the window's input and the built-in player).</summary>
     public void BeginInput(Engine engine) => pressesBefore = engine.UI.DefaultButtonPresses;

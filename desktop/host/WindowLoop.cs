@@ -123,7 +123,7 @@ internal sealed class WindowLoop : IDisposable
         saved = false;
         int frames = 0;
         bool captured = false;
-        while (frames < control.FrameLimit && !control.Stop.Requested)
+        while (!control.Finished(frames))
         {
             input.ReadKeyPresses();
             memory.Track();

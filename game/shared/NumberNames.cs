@@ -44,6 +44,22 @@ public static class NumberNames
         return kept[n] ??= n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Managed bytes the texts kept on first use take (their tables and strings): they grow with the
+    /// largest numbers shown — the balance above all — up to <see cref="LargestKept"/>, and are told
+    /// apart in the soak's heap figures. Walks the tables: not for a frame path.
+    /// </summary>
+    public static long KeptBytes() => TableBytes(largeNumbers) + TableBytes(largeRedNames) + TableBytes(largeGreenNames);
+
+    static long TableBytes(string?[]? table)
+    {
+        if (table is null) return 0;
+        long bytes = 24 + 8L * table.Length;
+        foreach (var text in table)
+            if (text is not null) bytes += (22 + 2L * text.Length + 7) & ~7L;
+        return bytes;
+    }
+
     /// <summary>The name a block is read back by: "Add_True_7" for a red 7 (it subtracts), "Add_False_12" for a green 12.</summary>
     public static string BlockName(bool isRed, int number)
     {

@@ -17,7 +17,10 @@ public sealed class LogBook : ILoggerProvider
     readonly int capacity;
     Func<int> frame = static () => 0;
 
-    public LogBook(int capacity = 20000) => this.capacity = capacity;
+    /// <summary>Lines kept when nothing else is asked for: plenty for a test to read back.</summary>
+    public const int DefaultLines = 20000;
+
+    public LogBook(int capacity = DefaultLines) => this.capacity = Math.Max(capacity, 4);
 
     internal void UseFrameCounter(Func<int> counter) => frame = counter;
 

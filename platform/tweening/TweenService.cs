@@ -141,7 +141,14 @@ public sealed class TweenService
             for (int i = 0; i < count; i++)
             {
                 var t = running[i];
-                if (t.Dead || t.Paused) continue;
+                if (t.Dead) continue;
+                // A paused tween whose object is gone ends too: kept, it would hold the object
+                // (and through it the scene it was in) for the rest of the process.
+                if (t.Paused)
+                {
+                    if (t.Target.IsDestroyed) Kill(t);
+                    continue;
+                }
                 try
                 {
                     Step(t, t.SkipFrame == frame ? 0f : t.RealTime ? realStep : gameStep);

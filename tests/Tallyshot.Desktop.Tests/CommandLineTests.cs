@@ -33,6 +33,10 @@ public class CommandLineTests
         Assert.Equal("/tmp/x.json", o.Dump);
         Assert.Equal(0, o.Fps);
 
+        Assert.Null(o.Levels);
+        Assert.Equal(12, Parse("--levels", "12").Levels);
+        Assert.Equal(0, Parse("--levels=0").Levels);
+
         var w = Parse("--screenshot", "shot.png", "--ads=none", "--frames=0", "--fps=1000");
         Assert.Equal("shot.png", w.Screenshot);
         Assert.Equal(AdsFill.None, w.Ads);
@@ -52,6 +56,9 @@ public class CommandLineTests
     [InlineData("--frames 1.5", "--frames: '1.5' is not a whole number")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--levels -3", "--levels: -3 is out of range")]
+    [InlineData("--levels ten", "--levels: 'ten' is not a whole number")]
+    [InlineData("--levels", "--levels needs a value")]
     [InlineData("--seed x1", "--seed: 'x1' is not a whole number")]
     [InlineData("--fps 1001", "--fps: 1001 is out of range")]
     [InlineData("--fps -5", "--fps: -5 is out of range")]
@@ -71,6 +78,7 @@ public class CommandLineTests
     [InlineData("--ads none --replay r.tsreplay", "cannot be used with --ads")]
     [InlineData("--replay r.tsreplay --autoplay", "cannot be used with --autoplay")]
     [InlineData("--replay r.tsreplay --frames 10", "cannot be used with --frames")]
+    [InlineData("--replay r.tsreplay --levels 2", "cannot be used with --levels")]
     [InlineData("--replay r.tsreplay --record s.tsreplay", "cannot be used with --record")]
     [InlineData("--record=", "--record: the path is empty")]
     public void A_bad_command_line_exits_2_naming_the_problem_and_showing_the_usage(string line, string problem)
@@ -95,7 +103,7 @@ public class CommandLineTests
         var (code, stdout, stderr) = RunProgram(line.Split(' '));
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--screenshot", "--ads fill|none|flaky", "--dump", "--fps", "--summary", "--record FILE", "--replay FILE", "--verbose" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--levels N", "--autoplay", "--screenshot", "--ads fill|none|flaky", "--dump", "--fps", "--summary", "--record FILE", "--replay FILE", "--verbose" })
             Assert.Contains(option, stdout, StringComparison.Ordinal);
     }
 

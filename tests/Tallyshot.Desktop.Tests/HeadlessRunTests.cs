@@ -30,6 +30,25 @@ public class HeadlessRunTests
         Assert.Contains("Host: ran 90 frames", log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Levels_stops_the_run_once_that_many_levels_have_ended_with_the_next_one_saved(int levels)
+    {
+        using var data = new TempFolder();
+        var (code, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--autoplay", "--ads", "none", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", "4", "--summary", "--data-dir", data.Path);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var s = JsonDocument.Parse(stdout).RootElement;
+        int won = s.GetProperty("levelsWon").GetInt32(), lost = s.GetProperty("levelsLost").GetInt32();
+        Assert.Equal(levels, won + lost);
+        Assert.Equal(1 + won, s.GetProperty("level").GetInt32());
+        // It stopped at once: the next level is loaded and nothing of it has been played.
+        Assert.Equal("menu", s.GetProperty("state").GetString());
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
+        Assert.Equal(1 + won, prefs.RootElement.GetProperty("ints").GetProperty("level").GetInt32());
+    }
+
     [Fact]
     public void The_dump_is_valid_json_with_every_field_of_every_object()
     {

@@ -215,4 +215,21 @@ public class BlockNameTests
     [InlineData(true, -1, "Add_True_-1")]
     public void A_block_is_named_after_its_colour_and_number(bool red, int n, string name) =>
         Assert.Equal(name, NumberNames.BlockName(red, n));
+
+    [Theory]
+    [InlineData(false, 64_001)]
+    [InlineData(true, 64_002)]
+    public void A_number_text_kept_on_first_use_is_counted_once_in_the_kept_bytes(bool name, int n)
+    {
+        string Make() => name ? NumberNames.BlockName(false, n) : NumberNames.NumberText(n);
+        Make(); // the table exists
+        long before = NumberNames.KeptBytes();
+        string first = Make(), again = Make();
+        Assert.Same(first, again);
+        Assert.Equal(before, NumberNames.KeptBytes());
+        long withNext = NumberNames.KeptBytes();
+        string next = name ? NumberNames.BlockName(false, n + 100) : NumberNames.NumberText(n + 100);
+        long grown = NumberNames.KeptBytes() - withNext;
+        Assert.InRange(grown, 22 + 2 * next.Length, 22 + 2 * next.Length + 8);
+    }
 }

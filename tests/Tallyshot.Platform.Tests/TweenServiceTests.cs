@@ -324,6 +324,33 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
+    public void A_paused_tween_ends_with_its_object_and_lets_the_object_go()
+    {
+        var engine = Fresh();
+        var gone = PausedLoopOnDestroyedObject(engine);
+        Frames(2);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the paused tween still holds the destroyed object");
+        Assert.Equal(0, engine.ErrorCount);
+    }
+
+    // A swinging pointer paused on an end panel, and then its scene goes.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PausedLoopOnDestroyedObject(Engine engine)
+    {
+        var (obj, _) = Box("pointer");
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Loop = LoopType.PingPong });
+        Frames(5);
+        engine.Tweens.Pause(obj);
+        obj.Destroy();
+        Frames(1);
+        return new WeakReference(obj);
+    }
+
+    [Fact]
     public void Tweens_of_one_object_run_side_by_side_and_a_later_one_writes_last()
     {
         var engine = Fresh();
