@@ -24,6 +24,12 @@ internal static class CanvasLetterbox
         return new Vector2((windowPixel.X - offset.X) / scale, InputState.ScreenHeight - (windowPixel.Y - offset.Y) / scale);
     }
 
+    public static Vector2 LogicalToWindow(Vector2 logical, int windowWidth, int windowHeight)
+    {
+        var (scale, offset) = Fit(windowWidth, windowHeight);
+        return new Vector2(offset.X + logical.X * scale, offset.Y + (InputState.ScreenHeight - logical.Y) * scale);
+    }
+
     /// <summary>Canvas pixels (y up) to window pixels (y down), as a row-vector matrix (v * M).</summary>
     public static Matrix4x4 CanvasToWindow(float scale, Vector2 offset) => new(
         scale, 0f, 0f, 0f,

@@ -6,7 +6,8 @@ namespace Tallyshot.Desktop.Render;
 /// <summary>
 /// Lays out and draws a block of text in a box: lines aligned left, centred or right, the block
 /// centred vertically on the capitals, an outline underneath drawn in one pass from the atlas'
-/// distance field. Emits into the caller's run of triangles on the atlas.
+/// distance field. A wrapped text whose longest word is wider than the box is drawn smaller, so
+/// it stays inside. Emits into the caller's run of triangles on the atlas.
 /// </summary>
 internal sealed class TextPainter
 {
@@ -21,13 +22,21 @@ internal sealed class TextPainter
     /// <param name="k">Output units per atlas pixel (font size over the atlas size).</param>
     /// <param name="boxWidth">Box width in output units; with 0 the text is aligned about x = 0.</param>
     /// <param name="boxHeight">Box height in output units; the block is centred on half of it.</param>
-    /// <param name="wrap">Whether lines break at spaces to stay within the box width.</param>
+    /// <param name="wrap">Whether lines break at spaces (and a word too wide shrinks) to stay within the box width.</param>
     /// <param name="outlineWidth">Outline thickness in output units; 0 draws none.</param>
     public void Draw(string text, float k, float boxWidth, float boxHeight, TextAlign align, bool wrap,
         RlColor fill, RlColor outline, float outlineWidth, in GlyphSpace space)
     {
         if (string.IsNullOrEmpty(text) || !(k > 0f) || !float.IsFinite(k) || !Font.HasGlyphs) return;
         layout.Layout(Font, text, wrap && boxWidth > 0f ? boxWidth / k : 0f);
+        // A word wider than its box (a long number, a narrow band) is drawn smaller to fit the box
+        // rather than spilling out of it, its outline thinner with it.
+        if (wrap && boxWidth > 0f && layout.MaxWidth * k > boxWidth)
+        {
+            float fit = boxWidth / (layout.MaxWidth * k);
+            k *= fit;
+            outlineWidth *= fit;
+        }
         float lineHeight = Font.BaseSize * k * LineSpacing;
         float firstBaseline = boxHeight * 0.5f - (layout.LineCount - 1) * lineHeight * 0.5f + Font.CapHeight * k * 0.5f;
 

@@ -116,17 +116,20 @@ internal sealed class UiPass
         }
     }
 
-    /// <summary>A soft shadow: a few widening, fainter copies of the shape a little below it.</summary>
+    /// <summary>
+    /// A soft shadow: widening, fainter copies of the shape a little below it, in steps fine
+    /// enough that the edge fades instead of showing rings on a light background.
+    /// </summary>
     void DrawShadow(Vector2 size, float radius, float alpha, float pixels)
     {
-        const int Layers = 3;
+        const int Layers = 6;
         float drop = MathF.Min(14f, MathF.Min(size.X, size.Y) * 0.08f);
-        byte a = (byte)Math.Clamp(alpha * 255f * 0.11f, 0f, 255f);
+        byte a = (byte)Math.Clamp(alpha * 255f * 0.055f, 0f, 255f);
         if (a == 0) return;
         painter.Fill(new RlColor((byte)10, (byte)20, (byte)40, a));
         for (int i = Layers; i >= 1; i--)
         {
-            float grow = i * drop * 0.55f;
+            float grow = i * drop * 0.28f;
             float r = radius + grow;
             Painter.RoundedRect(-grow, drop - grow * 0.5f, size.X + grow * 2f, size.Y + grow * 2f, r, Painter.SegmentsFor(r * pixels, 12));
         }

@@ -26,6 +26,10 @@ public sealed class Toast : Script
     static readonly ProcessInstance<Toast> registered = new(nameof(Toast));
     public static Toast? instance => registered.Value;
 
+    /// <summary>Where the toast's pill sits on the screen (its centre, as a share of the screen) and its size in logical pixels.</summary>
+    public static readonly Vector2 Anchor = new(0.5f, 0.87f);
+    public static readonly Vector2 Size = new(700f, 104f);
+
     internal const float FadeStep = 0.05f;
     internal const float FadeStepSeconds = 0.01f;
 
@@ -95,19 +99,21 @@ public sealed class Toast : Script
     static bool IsLive(Toast toast) => !toast.IsGone && toast.SceneObject.ActiveInHierarchy;
 
     /// <summary>
-    /// Scene data: the toast panel under <paramref name="canvas"/> — a dark translucent pill at the
-    /// lower middle of the screen with white text, hidden until a toast shows.
+    /// Scene data: the toast panel under <paramref name="canvas"/> — a dark translucent pill with
+    /// white text, hidden until a toast shows. It sits just under the top bar, in the band that no
+    /// panel reaches (the end panels and the purchase panel stop below it, the "+" beside the
+    /// balance stands to its right), so it never covers a button a player may want to press next.
     /// </summary>
     public static SceneObject Build(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var panel = new SceneObject("Toast", canvas);
         var rect = panel.AddComponent<UIRect>();
-        rect.Size = new Vector2(780, 130);
-        rect.Place(new Vector2(0.5f, 0.17f), Vector2.Zero);
+        rect.Size = Size;
+        rect.Place(Anchor, Vector2.Zero);
         var pill = panel.AddComponent<Image>();
         pill.Color = new Color(0.08f, 0.09f, 0.14f, 0.82f);
-        pill.CornerRadius = 65f;
+        pill.CornerRadius = Size.Y * 0.5f;
         pill.Shadow = true;
         var group = panel.AddComponent<UIGroup>();
         group.Alpha = 0f;
@@ -117,10 +123,10 @@ public sealed class Toast : Script
 
         var text = new SceneObject("Text", panel);
         var textRect = text.AddComponent<UIRect>();
-        textRect.Size = new Vector2(740, 110);
+        textRect.Size = Size - new Vector2(40f, 8f);
         textRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         var label = text.AddComponent<Label>();
-        label.FontSize = 54f;
+        label.FontSize = 50f;
         label.Color = Color.White;
         label.Outline = 0f;
         return panel;

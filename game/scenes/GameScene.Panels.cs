@@ -204,7 +204,8 @@ public static partial class GameScene
     /// </summary>
     static SceneObject BuildWinPanel(_GameManager gm, SceneObject end)
     {
-        var win = Card("winPanel", end, new Vector2(0.5f, 0.5f), new Vector2(1000, 1320), CardColor);
+        // A little below the middle: the band between its top and the top bar is the toast's.
+        var win = Card("winPanel", end, new Vector2(0.5f, 0.485f), new Vector2(1000, 1320), CardColor);
 
         // Two stars a tenth of a turn apart: a ten-pointed burst behind the coin, slowly turning.
         var rayColor = new Color(1f, 0.84f, 0.3f, 0.3f);
@@ -272,7 +273,9 @@ public static partial class GameScene
         {
             var band = SceneKit.UI("band" + coins, bar, new Vector2(0.5f, 0.5f), new Vector2((from + to) * 0.5f, 0f), new Vector2(to - from - 4f, 68));
             band.AddImage(Color.FromHex(color), 14f);
-            Text("Coins", band, new Vector2(0.5f, 0.5f), new Vector2(80, 60), coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Color.White, 3f);
+            // The number keeps inside its band: a narrow band draws it smaller.
+            float inner = MathF.Min(80f, to - from - 12f);
+            Text("Coins", band, new Vector2(0.5f, 0.5f), new Vector2(inner, 60), coins.ToString(System.Globalization.CultureInfo.InvariantCulture), MathF.Min(30f, inner * 0.9f), Color.White, 3f);
         }
         return bar;
     }
@@ -288,14 +291,15 @@ public static partial class GameScene
         panel.Transform.LocalScale = Vector3.Zero;
         gm.purchasePanel = panel;
 
-        var card = Card("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(960, 1180), CardColor);
-        Text("Title", card, new Vector2(0.5f, 0.9f), new Vector2(900, 120), "GET COINS", 100, SceneColors.TitleText, 7f);
-        Coin("Coin", card, new Vector2(0.5f, 0.76f), 150);
+        // The card's top is level with the other panels'; it ends a short way under its last button.
+        var card = Card("Card", panel, new Vector2(0.5f, 0.5234f), new Vector2(960, 1090), CardColor);
+        Text("Title", card, new Vector2(0.5f, 0.892f), new Vector2(900, 120), "GET COINS", 100, SceneColors.TitleText, 7f);
+        Coin("Coin", card, new Vector2(0.5f, 0.74f), 150);
 
         for (int i = 0; i < CoinPacks.Length; i++)
         {
             int amount = CoinPacks[i];
-            var pack = ButtonOf("coins" + amount, card, new Vector2(0.19f + 0.31f * i, 0.5f), new Vector2(270, 300), IncomeColor, gm, nameof(_GameManager.OnClickGiveCoins), 44f);
+            var pack = ButtonOf("coins" + amount, card, new Vector2(0.19f + 0.31f * i, 0.459f), new Vector2(270, 300), IncomeColor, gm, nameof(_GameManager.OnClickGiveCoins), 44f);
             var button = pack.GetComponent<Button>()!;
             button.OnClick[0] = new ButtonCall(gm.SceneObject, nameof(_GameManager.OnClickGiveCoins), amount);
             button.AddCall(gm.SceneObject, nameof(_GameManager.OnClickPurchaseCoinBTNanimations), pack);
@@ -305,7 +309,7 @@ public static partial class GameScene
             Text("Gift", pack, new Vector2(0.5f, 0.12f), new Vector2(260, 50), "GIFT", 36, new Color(1f, 1f, 1f, 0.85f), 3f);
         }
 
-        var video = ButtonOf("videoCoinsBtn", card, new Vector2(0.5f, 0.24f), new Vector2(780, 190), RangeColor, gm, nameof(_GameManager.OnClickADbutton));
+        var video = ButtonOf("videoCoinsBtn", card, new Vector2(0.5f, 0.177f), new Vector2(780, 190), RangeColor, gm, nameof(_GameManager.OnClickADbutton));
         var play = SceneKit.UI("Video", video, new Vector2(0.14f, 0.5f), Vector2.Zero, new Vector2(120, 120));
         play.AddImage(new Color(0f, 0f, 0f, 0.22f), 60f);
         Icon("Play", play, new Vector2(0.56f, 0.5f), 64, UIIcon.Play, Color.White);

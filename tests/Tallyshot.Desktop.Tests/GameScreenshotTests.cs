@@ -222,7 +222,7 @@ public class GameScreenshotTests
     }
 
     [Fact]
-    public void A_toast_is_a_pill_at_the_lower_middle_with_its_text()
+    public void A_toast_is_a_pill_under_the_top_bar_with_its_text()
     {
         using var game = GameDriver.Start(seed: 4);
         using var window = OpenOn(game);
@@ -230,7 +230,7 @@ public class GameScreenshotTests
         Toast.Show("Ad not Available !", 2);
         window.DrawFrames(game.Engine, 30);
         var picture = window.Capture("game-toast");
-        Assert.True(picture.ChangedShare(before, 100, 560, 440, 900) > 0.03, $"a toast in {picture.Path}");
-        Assert.True(picture.ChangedShare(before, 0, 0, 540, 300) < 0.02, "nothing else changed at the top");
+        Assert.True(picture.ChangedShare(before, 100, 100, 440, 150) > 0.03, $"a toast in {picture.Path}");
+        Assert.True(picture.ChangedShare(before, 0, 0, 540, 90) < 0.02, "the top bar above it is as it was");
     }
 }

@@ -35,7 +35,7 @@ public sealed class ToastTests
             var rect = under.AddComponent<UIRect>();
             rect.Size = new Vector2(1000, 300);
             rect.RaycastTarget = true;
-            rect.Place(new Vector2(0.5f, 0.17f), Vector2.Zero);
+            rect.Place(Toast.Anchor, Vector2.Zero);
             rig.Beneath = under.AddComponent<Button>();
             rig.Toast = panel.RequireComponent<Toast>();
             rig.Group = panel.RequireComponent<UIGroup>();
