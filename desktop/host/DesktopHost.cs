@@ -99,6 +99,15 @@ public sealed class DesktopHost
         // The window's checks, its font and the game's content go on in the background while the game starts.
         var windowPreparation = options.Headless ? null : WindowPreparation.Start(Renderer.FontPath);
         if (!options.Headless) _ = ContentWarmUp.Start();
+        try { return Run(seed, data, windowPreparation); }
+        // The font is rasterised in the window library's native code: a run that ends early (no
+        // display, too old a GL, a start that failed) waits for it, since a process that exits
+        // under a thread still inside that library can crash on the way out.
+        finally { windowPreparation?.Settle(); }
+    }
+
+    int Run(long seed, string? data, WindowPreparation? windowPreparation)
+    {
         // The console's and the file's loggers each take a while to set up (their libraries are
         // loaded and compiled on first use): the console's is made beside the file's.
         var makingConsole = Task.Run(() => options.Verbose

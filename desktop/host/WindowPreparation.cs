@@ -32,6 +32,13 @@ internal sealed class WindowPreparation
     /// <summary>Why the graphics driver cannot draw the game, or null (waits for the check; asked only when there is a display).</summary>
     public string? GlProblem => checks.GetAwaiter().GetResult().Gl;
 
+    /// <summary>Waits until both preparations have ended, whatever their outcome.</summary>
+    public void Settle()
+    {
+        try { Task.WaitAll(checks, font); }
+        catch (AggregateException) { } // each failure was already met where its result is read, or does not matter now
+    }
+
     /// <summary>The rasterised interface font (waits for it).</summary>
     public FontPicture Font => font.GetAwaiter().GetResult();
 }

@@ -22,7 +22,12 @@ public sealed class ScreenLayoutTests : IClassFixture<ScreenLayoutTests.Interfac
     {
         readonly TestWindow window = new(540, 960);
 
-        public InterfaceFont() => Atlas = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Renderer.FontFile), out Problem);
+        public InterfaceFont()
+        {
+            var picture = FontAtlas.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Renderer.FontFile));
+            Problem = picture.Problem;
+            Atlas = FontAtlas.Upload(picture);
+        }
 
         internal FontAtlas Atlas { get; }
         internal readonly string? Problem;
