@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tallyshot.Game.Entities;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
@@ -79,8 +80,8 @@ internal static class HeadlessFrames
     static FrameKind Kind(Engine engine)
     {
         if (engine.Scenes.Active.Index != SceneIndex.Game || !GlobalValues.isStart) return FrameKind.Other;
-        // The crate's own body is always there; more bodies are the pieces it burst into.
-        if (engine.Physics.BodyCount > 1) return FrameKind.EndZone;
+        // The crate's spare pieces wait inactive from the level's start; an active one has burst out.
+        if (engine.Find(Explosion.PieceName) is not null) return FrameKind.EndZone;
         return GameStatus.Read(engine).State == "running" ? FrameKind.Play : FrameKind.Other;
     }
 
