@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Storage;
 

@@ -7,6 +7,7 @@ using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Host;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Core;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Services.Sharing;
 
@@ -10,7 +11,6 @@ namespace Tallyshot.Platform.Services.Sharing;
 public static class PngEncoder
 {
     static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-    static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <param name="rgba">The pixels, 4 bytes each, row after row.</param>
     /// <param name="bottomUp">Rows run from the bottom up (a PNG runs top down, so they are turned over).</param>
@@ -57,27 +57,8 @@ public static class PngEncoder
         for (int i = 0; i < 4; i++) typeBytes[i] = (byte)type[i];
         to.Write(typeBytes);
         to.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        uint crc = Crc32.Continue(Crc32.Continue(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         to.Write(word);
-    }
-
-    /// <summary>The running checksum of a chunk (the standard CRC-32), fed with more bytes.</summary>
-    internal static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
