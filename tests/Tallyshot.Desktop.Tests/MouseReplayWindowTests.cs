@@ -10,9 +10,6 @@ namespace Tallyshot.Desktop.Tests;
 /// </summary>
 public class MouseReplayWindowTests
 {
-    // Window coordinates in the 540 × 960 window: the start prompt, the lose panel's try-again button, a row for the drag.
-    const int ButtonX = 270, StartY = 728, RetryY = 651, DragY = 820, QuitY = 605;
-
     [Fact]
     public void A_run_played_with_the_mouse_in_the_window_replays_headless_to_the_same_summary_and_dump()
     {
@@ -27,30 +24,9 @@ public class MouseReplayWindowTests
             var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
             Assert.True(window is not null, "no game window appeared: " + game.Stderr);
             var analytics = data.File("analytics.jsonl");
-            bool retried = PrivateDisplay.WaitFor(() =>
-            {
-                display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{StartY}", "click", "1");
-                Thread.Sleep(150);
-                display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{RetryY}", "click", "1");
-                return LiveFile.Read(analytics).Contains("\"LevelFail\"", StringComparison.Ordinal);
-            }, TimeSpan.FromSeconds(120), pause: 300);
-            Assert.True(retried, "the clicks did not start the game and press try again: " + game.Stderr);
-            Thread.Sleep(1500);
-            display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{StartY}", "click", "1");
-            Thread.Sleep(500);
-            display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{DragY}", "mousedown", "1");
-            for (int x = ButtonX; x <= 500; x += 30)
-            {
-                display.XDoTool("mousemove", "--window", window!, $"{x}", $"{DragY}");
-                Thread.Sleep(60);
-            }
-            Thread.Sleep(400);
-            // Esc pauses; a quick click on the pause card's quit button ends the game in order.
-            display.XDoTool("key", "--window", window!, "Escape");
-            Thread.Sleep(300);
-            display.XDoTool("mouseup", "1");
-            Thread.Sleep(100);
-            display.XDoTool("mousemove", "--window", window!, $"{ButtonX}", $"{QuitY}", "click", "1");
+            var player = new MousePlayer(display, window!);
+            Assert.True(player.StartAndRetryUntilALoss(analytics), "the clicks did not start the game and press try again: " + game.Stderr);
+            player.StartDragRightAndQuit(toX: 500, step: 30);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the pause card's quit did not end the game");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
             recordedSummary = game.Stdout.Trim();
