@@ -221,6 +221,7 @@ public sealed class DesktopHost
             Replay = replay,
         };
         WindowLoop? window = null;
+        var marks = new PlayMarks(log);
         if (!options.Headless)
         {
             window = WindowLoop.Open(engine, options.Fps, Overlays, windowPreparation!, out string? problem);
@@ -231,9 +232,14 @@ public sealed class DesktopHost
             {
                 notice.Update(SavingTrouble(engine));
                 MarkStartupFrame(engine, log);
+                marks.Update(engine);
             };
         }
-        else control.AfterFrame = () => MarkStartupFrame(engine, log);
+        else control.AfterFrame = () =>
+        {
+            MarkStartupFrame(engine, log);
+            marks.Update(engine);
+        };
         using var capture = window is null ? null : new WindowScreenCapture(engine, window.Renderer);
         if (capture is not null) engine.Services.Set<IScreenCapture>(capture);
 

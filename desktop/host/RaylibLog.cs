@@ -13,11 +13,16 @@ namespace Tallyshot.Desktop.Host;
 internal static unsafe class RaylibLog
 {
     static ILogger? target;
+    static volatile string? lastProblem;
+
+    /// <summary>The library's latest warning or error since routing began (GLFW's own words when a window cannot open), or null.</summary>
+    public static string? LastProblem => lastProblem;
 
     /// <summary>Routes the library's messages to <paramref name="log"/> from now on (call before opening the window).</summary>
     public static void RouteTo(ILogger log)
     {
         target = log;
+        lastProblem = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
@@ -34,10 +39,12 @@ internal static unsafe class RaylibLog
             var log = target;
             if (log is null) return;
             var logLevel = Map(level);
-            if (!log.IsEnabled(LogLevel.Information)) return;
+            // Warnings are always read: the latest one is kept to say why a window did not open.
+            if (logLevel < LogLevel.Warning && !log.IsEnabled(LogLevel.Information)) return;
             string message = Logging.GetLogMessage((nint)text, (nint)args);
             // A missing sound device is the audio backend's to report ("playing silently", once).
             if (logLevel == LogLevel.Warning && message.StartsWith("AUDIO:", StringComparison.Ordinal)) logLevel = LogLevel.Information;
+            if (logLevel >= LogLevel.Warning) lastProblem = message;
             if (!log.IsEnabled(logLevel)) return;
             log.Log(logLevel, "{Message}", message);
         }

@@ -82,8 +82,9 @@ internal sealed class WindowLoop : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
+            string? said = RaylibLog.LastProblem;
             RaylibLog.Stop();
-            problem = "could not open a window: is a display (or Xvfb) available?";
+            problem = said is null ? "could not open a window: is a display (or Xvfb) available?" : $"could not open a window: {said}";
             return null;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -63,6 +63,9 @@ public sealed class GameDriver : IDisposable
 
     public Scene Scene => Engine.Scenes.Active;
 
+    /// <summary>Whether a run is going (the start prompt was pressed and no panel holds it): one flag, cheap to read every frame.</summary>
+    public static bool RunGoing => GlobalValues.isStart;
+
     public _GameManager Manager => Engine.MainCameraObject?.GetComponent<_GameManager>()
         ?? throw new InvalidOperationException("the game scene is not loaded");
 

@@ -10,6 +10,7 @@ using Xunit.Abstractions;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public sealed class AdsSoakTests(ITestOutputHelper output)
 {
     const int Requests = 10_000;

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class CanvasFitTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class CommandLineTests
 {
     [Fact]
@@ -115,11 +116,5 @@ public class CommandLineTests
         return Assert.IsType<HostOptions>(result.Options);
     }
 
-    internal static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
-    {
-        using var stdout = new StringWriter();
-        using var stderr = new StringWriter();
-        int code = Program.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    internal static (int Code, string Stdout, string Stderr) RunProgram(params string[] args) => InProcessRun.Program(args);
 }

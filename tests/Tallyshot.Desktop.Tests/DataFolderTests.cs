@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class DataFolderTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The README's dependency table stays true to the package versions the build uses.</summary>
+[Collection(InProcessCollection.Name)]
 public class DependencyListTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The window's frame-time log: a line a frame, which frames were in play, and the one frame whose draws are captured.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class FrameTimeLogTests
 {
     [Fact]

@@ -6,17 +6,22 @@ namespace Tallyshot.Desktop.Tests;
 /// <summary>
 /// The built game run as a process of its own (dotnet Tallyshot.Desktop.dll from the test's
 /// output folder), so a hang, a signal or the exit status are what a player's shell would see.
+/// A window run gets a private display of its own unless the test gives one (or an empty
+/// DISPLAY, to see a start without one): windows of tests that run side by side never share a
+/// display, so none takes another's focus.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
     readonly Process process;
+    readonly PrivateDisplay? ownDisplay;
     readonly StringBuilder stdout = new();
     readonly StringBuilder stderr = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
 
-    GameProcess(Process process)
+    GameProcess(Process process, PrivateDisplay? ownDisplay)
     {
         this.process = process;
+        this.ownDisplay = ownDisplay;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
         process.BeginOutputReadLine();
@@ -42,9 +47,25 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(Path.Combine(gameFolder, "Tallyshot.Desktop.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        PrivateDisplay? own = null;
+        bool window = !args.Contains("--headless") && !args.Contains("--help") && !args.Contains("--version");
+        if (window && environment?.ContainsKey("DISPLAY") != true)
+        {
+            own = PrivateDisplay.Start();
+            foreach (var (name, value) in own.Environment) info.Environment[name] = value;
+        }
+        info.Environment["LP_NUM_THREADS"] = PrivateDisplay.RasterThreads;
         if (environment is not null)
             foreach (var (name, value) in environment) info.Environment[name] = value;
-        return new GameProcess(Process.Start(info)!);
+        try
+        {
+            return new GameProcess(Process.Start(info)!, own);
+        }
+        catch
+        {
+            own?.Dispose();
+            throw;
+        }
     }
 
     public int Id => process.Id;
@@ -93,5 +114,6 @@ internal sealed class GameProcess : IDisposable
     {
         if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(); }
         process.Dispose();
+        ownDisplay?.Dispose();
     }
 }

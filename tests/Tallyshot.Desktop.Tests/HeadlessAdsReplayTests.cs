@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public sealed class HeadlessAdsReplayTests(ITestOutputHelper output)
 {
     static (string Dump, AdPlayer Player) Run(AdsFill ads, int sleepMilliseconds, long seed = 7, int frames = 1500)

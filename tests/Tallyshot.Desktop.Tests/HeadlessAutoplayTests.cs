@@ -11,6 +11,7 @@ using Xunit.Abstractions;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public sealed class HeadlessAutoplayTests(ITestOutputHelper output)
 {
     const int Frames = 12_000;

@@ -12,7 +12,7 @@ namespace Tallyshot.Desktop.Tests;
 /// the data folder and the outputs it names (the victims are hashed before and after), keep
 /// the disk use small, and end with the documented exit status and message — never a stack.
 /// Run as root, a folder without write permission can still be written: those cases then expect
-/// a normal run. Window cases need a display (CI runs the tests under Xvfb).
+/// a normal run. Window cases open their window on a private display.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // pipes, devices, /proc and signals: the cases are the POSIX ones
 public sealed class HostileInputTests
@@ -181,8 +181,6 @@ public sealed class HostileInputTests
     public void A_hostile_case_ends_in_time_touches_nothing_else_and_says_what_went_wrong(string name)
     {
         var c = Cases[name];
-        if (c.Window && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("This case opens the game's window and needs a display: run the tests under Xvfb (xvfb-run -a dotnet test ...)");
         using var temp = new TempFolder();
         var rig = new Rig(temp.Path);
         File.WriteAllText(rig.Victim, VictimText);

@@ -14,6 +14,7 @@ namespace Tallyshot.Desktop.Tests;
 /// form (bench/figures/61-long-play) plays levels 1, 10, 100 and 1,000; TALLYSHOT_LONG_PLAY_LEVELS
 /// names them ("1,10,100,1000").
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class LongPlayTests(ITestOutputHelper output)
 {
     const string ShortLevels = "1,10,40";

@@ -7,6 +7,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>Joining identical vertices keeps every triangle corner as it was, in the same order, with fewer vertices to shade.</summary>
+[Collection(InProcessCollection.Name)]
 public class MeshWelderTests
 {
     public static TheoryData<string, bool> Meshes => new()

@@ -7,7 +7,7 @@ namespace Tallyshot.Desktop.Tests;
 /// the sound device, a graphics driver new enough — run in the window. Each gives one clear line
 /// and a safe end: play on where the game can (without text, without sound), a plain exit where
 /// it cannot (no window without OpenGL 3.3), and never a crash or a stack on the console.
-/// Needs a display (the tests run under Xvfb).
+/// Each run opens its window on a private display.
 /// </summary>
 public sealed class MissingPartsTests : IClassFixture<MissingPartsTests.GameCopy>
 {
@@ -117,7 +117,6 @@ public sealed class MissingPartsTests : IClassFixture<MissingPartsTests.GameCopy
     /// <summary>Runs the copy in the window; the console's lines (both streams), checked to hold no stack.</summary>
     (int Exit, string[] Lines) RunIn(IReadOnlyDictionary<string, string>? env, string data, params string[] args)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "these cases need a display (run the tests under xvfb-run)");
         using var game = GameProcess.StartFrom(copy.Game, copy.Work, env, [.. args, "--ads", "none", "--data-dir", data]);
         Assert.True(game.WaitForExit(RunTimeout), "the game did not end in time");
         string console = game.Stdout + game.Stderr;

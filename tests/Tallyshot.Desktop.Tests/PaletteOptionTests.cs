@@ -1,11 +1,11 @@
 using System.Text.Json;
-using Raylib_cs;
 using Tallyshot.Desktop.Cli;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>--palette: read, refused when wrong, kept as the menu's setting, and drawn in the window.</summary>
+[Collection(InProcessCollection.Name)]
 public class PaletteOptionTests
 {
     [Theory]
@@ -65,38 +65,6 @@ public class PaletteOptionTests
         Assert.Equal(1, StoredLook(data.Path));
         Assert.Equal(0, CommandLineTests.RunProgram(Run("--palette", "normal")).Code);
         Assert.Equal(0, StoredLook(data.Path));
-    }
-
-    [Fact]
-    public void A_window_run_with_the_safe_palette_draws_blue_and_orange_and_no_green_numbers()
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "the window tests need a display: run them under Xvfb, e.g. xvfb-run -a dotnet test tests/Tallyshot.Desktop.Tests");
-        using var data = new TempFolder();
-        var shot = data.File("last.png");
-        // A process of its own, as a player starts it: the window's native libraries stay out of the test host.
-        using var game = GameProcess.Start(data.Path, "--frames", "240", "--seed", "1", "--fps", "0", "--ads", "none",
-            "--palette", "safe", "--screenshot", shot, "--data-dir", data.Path);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not end: " + game.Stderr);
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            // The level waits at its start: numbers and the start button, which the normal look draws green.
-            int green = 0, blue = 0, orange = 0;
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    if (c.G > 130 && c.R < 90 && c.B < 90) green++;
-                    if (c.B > 180 && c.R < 70 && c.G > 60 && c.G < 150) blue++;
-                    if (c.R > 200 && c.G > 90 && c.G < 150 && c.B < 40) orange++;
-                }
-            Assert.True(green < 100, $"{green} green pixels left in {shot}");
-            Assert.True(blue > 3000, $"{blue} blue pixels of plus in {shot}");
-            Assert.True(orange > 50, $"{orange} orange pixels of minus in {shot}");
-        }
-        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>The look is not read by the rules: a played run gives the same summary and the same scene in either look, but for the look's own marks.</summary>

@@ -11,6 +11,7 @@ namespace Tallyshot.Desktop.Tests;
 /// toast or a sponsor's countdown and then resumed, the game runs every frame as it would have
 /// without the pause — the balance, the toast's fade and hold, the reward and the music.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class PauseTests
 {
     public enum Moment { CountUp, Toast, Sponsor }

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class PointerMapperTests
 {
     const float Dt = 0.1f;

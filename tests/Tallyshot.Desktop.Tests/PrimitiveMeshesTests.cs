@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class PrimitiveMeshesTests
 {
     [Theory]

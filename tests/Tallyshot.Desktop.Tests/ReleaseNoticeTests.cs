@@ -5,6 +5,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The release's notices name every package that goes into the executable.</summary>
+[Collection(InProcessCollection.Name)]
 public class ReleaseNoticeTests
 {
     [Fact]

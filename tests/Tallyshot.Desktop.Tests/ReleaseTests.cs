@@ -104,9 +104,9 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
 
         // The same game as the developer's build of the same code: the same seed gives the same run.
         using var devData = new TempFolder();
-        var (code, devOut, devErr) = CommandLineTests.RunProgram("--headless", "--autoplay", "--frames", "600", "--summary", "--seed", "7", "--data-dir", devData.Path);
-        Assert.True(code == 0, devErr);
-        using var dev = JsonDocument.Parse(devOut.Trim());
+        using var devRun = GameProcess.Start(devData.Path, "--headless", "--autoplay", "--frames", "600", "--summary", "--seed", "7", "--data-dir", devData.Path);
+        Assert.True(devRun.WaitForExit(RunTimeout) && devRun.ExitCode == 0, devRun.Stderr);
+        using var dev = JsonDocument.Parse(devRun.Stdout.Trim());
         foreach (var field in new[] { "level", "score", "playerValue", "state", "levelsWon", "levelsLost", "objects" })
             Assert.Equal(dev.RootElement.GetProperty(field).ToString(), s.GetProperty(field).ToString());
 
@@ -123,13 +123,10 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
     [Fact]
     public void The_linux_release_opens_its_window_and_draws_the_menu()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            Assert.Fail("This test opens a window and needs a display (DISPLAY is empty). Run it under Xvfb: xvfb-run -a dotnet test ...");
+        using var display = PrivateDisplay.Start();
         using var home = new TempFolder();
         string shot = home.File("menu.png");
-        var extra = new List<string> { "DISPLAY=" + display };
-        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } auth) extra.Add("XAUTHORITY=" + auth);
+        var extra = display.Environment.Select(e => $"{e.Key}={e.Value}").ToList();
         var run = Bare(home.Path, extra, "--frames", "120", "--seed", "3", "--screenshot", shot, "--data-dir", home.File("data"));
         Assert.True(run.Code == 0, run.ToString());
 

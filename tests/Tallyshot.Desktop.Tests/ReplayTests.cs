@@ -15,42 +15,17 @@ namespace Tallyshot.Desktop.Tests;
 
 /// <summary>
 /// A run recorded with --record and played again with --replay is the same game: the same summary
-/// and the same scene dump, byte for byte, headless and in the window; a broken replay file is
-/// refused before the first frame.
+/// and the same scene dump, byte for byte (in the window too: the window tests' project plays one);
+/// a broken replay file is refused before the first frame.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class ReplayTests(ITestOutputHelper output)
 {
-    static (int Code, string Stdout, string Stderr) Host(string[] args, Action<Engine>? beforeFrame = null)
-    {
-        var parsed = CommandLine.Parse(args);
-        Assert.True(parsed.Error is null, parsed.Error);
-        using var stdout = new StringWriter();
-        using var stderr = new StringWriter();
-        using var stop = new StopSignal();
-        int code = new DesktopHost(parsed.Options!, stdout, stderr, stop) { BeforeFrame = beforeFrame }.Run();
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
-    /// <summary>The summary line without the managed bytes the frame loop allocated, which depend on the machine's runtime, not on the game.</summary>
-    static string GameSummary(string line)
-    {
-        var node = JsonNode.Parse(line)!.AsObject();
-        node.Remove("allocatedBytes");
-        return node.ToJsonString();
-    }
-
     static string I(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Records a headless autoplay run with a flaky ad network; returns its summary and dump.</summary>
-    static (string Summary, string Dump) Record(TempFolder data, string replay, int frames, long seed = 7)
-    {
-        var dump = data.File("recorded.json");
-        var (code, stdout, stderr) = Host(["--headless", "--autoplay", "--ads", "flaky", "--seed", I(seed), "--frames", I(frames),
-            "--data-dir", data.Path, "--record", replay, "--dump", dump, "--summary"]);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
-        return (stdout.Trim(), File.ReadAllText(dump));
-    }
+    static (int Code, string Stdout, string Stderr) Host(string[] args, Action<Engine>? beforeFrame = null) => InProcessRun.Host(args, beforeFrame);
+    static string GameSummary(string line) => InProcessRun.GameSummary(line);
+    static (string Summary, string Dump) Record(TempFolder data, string replay, int frames, long seed = 7) => InProcessRun.Record(data, replay, frames, seed);
 
     [Fact]
     public void A_recorded_autoplay_run_of_several_levels_replays_headless_to_the_same_summary_and_dump()
@@ -142,23 +117,6 @@ public sealed class ReplayTests(ITestOutputHelper output)
         Assert.True(Directory.Exists(data.File("replays", "last.tsreplay")));
         Assert.False(File.Exists(data.File("replays", "previous.tsreplay")));
         Assert.Contains("this run's input is not kept", File.ReadAllText(data.File("logs", "tallyshot.log")), StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void A_replay_in_the_window_drives_the_game_from_the_file_to_the_same_summary_and_dump()
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "the window tests need a display: run them under Xvfb");
-        using var data = new TempFolder();
-        using var files = new TempFolder();
-        var replay = files.File("run.tsreplay");
-        // Long enough to start, steer and meet the flaky network's first loads; the window draws in software here.
-        var recorded = Record(data, replay, frames: 900);
-        var dump = files.File("window.json");
-        var (code, stdout, stderr) = Host(["--replay", replay, "--fps", "0", "--data-dir", data.Path, "--dump", dump, "--summary"]);
-        Assert.True(code == 0, $"exit {code}: {stderr}");
-        Assert.Equal(GameSummary(recorded.Summary), GameSummary(stdout.Trim()));
-        Assert.Equal(recorded.Dump, File.ReadAllText(dump));
     }
 
     // ---- broken files -----------------------------------------------------------------------

@@ -11,6 +11,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class SceneDumpTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The in-game share sheet: what it shows, what its buttons do, and that the game does not get the pointer meanwhile.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class ShareSheetTests : IDisposable
 {
     readonly Engine engine = Engine.Start(new EngineOptions { Seed = 1 });

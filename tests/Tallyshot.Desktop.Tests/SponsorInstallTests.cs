@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public class SponsorInstallTests
 {
     [Theory]

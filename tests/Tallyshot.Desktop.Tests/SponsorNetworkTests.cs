@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
 
+[Collection(InProcessCollection.Name)]
 public sealed class SponsorNetworkTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>How the desktop opens links and pictures: the system's opener with the target as its one argument, and only what the game builds.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class SystemLinkOpenerTests : IDisposable
 {
     readonly Engine engine = Engine.Start(new EngineOptions { Seed = 1 });

@@ -5,6 +5,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The version set once for the build is what the executable says: --version, the log's first line.</summary>
+[Collection(InProcessCollection.Name)]
 public class VersionTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The window opens where the last run closed it. Runs the game in window processes on a display of their own; needs Xvfb and xdotool.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowMemoryTests
 {
     /// <summary>Starts a window run in the data folder and waits for its window; the run goes on until stopped.</summary>

@@ -4,7 +4,6 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The game in its own window process on a display of its own: losing the focus pauses it, Esc resumes it. Needs Xvfb and xdotool.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowPauseTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Xunit;
 namespace Tallyshot.Desktop.Tests;
 
 /// <summary>The window's remembered place: the file it is kept in, what it refuses, and how a place is fitted back onto the monitors.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class WindowPlacementTests
 {
     static readonly MonitorArea[] OneMonitor = [new(0, 0, 1920, 1080)];

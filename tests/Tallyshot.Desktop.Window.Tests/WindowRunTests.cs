@@ -2,19 +2,20 @@ using System.Text.Json;
 using Raylib_cs;
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
 
-/// <summary>Runs the game in a real window. Needs a display: CI starts Xvfb (xvfb-run -a dotnet test ...).</summary>
+namespace Tallyshot.Desktop.Window.Tests;
+
+/// <summary>Runs the game in a real window inside the test process, on its display.</summary>
 public class WindowRunTests
 {
     [Fact]
     public void A_window_run_with_the_autoplayer_saves_a_picture_of_the_game()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "the window tests need a display: run them under Xvfb, e.g. xvfb-run -a dotnet test tests/Tallyshot.Desktop.Tests");
+        TestProcessDisplay.Require();
         using var data = new TempFolder();
         var shot = data.File("shots", "last.png");
-        var (code, stdout, stderr) = CommandLineTests.RunProgram("--frames", "120", "--autoplay", "--seed", "1", "--fps", "0",
+        var (code, stdout, stderr) = InProcessRun.Program("--frames", "120", "--autoplay", "--seed", "1", "--fps", "0",
             "--screenshot", shot, "--summary", "--data-dir", data.Path);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         using (var doc = JsonDocument.Parse(stdout))

@@ -5,10 +5,11 @@ using Tallyshot.Desktop.Host;
 using Tallyshot.Desktop.Render;
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>The start's steps as the log tells them, and the work the start hands to other threads.</summary>
-[Collection(WindowCollection.Name)]
 public class StartupTests
 {
     [Theory]
@@ -18,7 +19,7 @@ public class StartupTests
     {
         using var data = new TempFolder();
         string[] args = ["--frames", "40", "--seed", "2", "--data-dir", data.Path];
-        var (code, _, stderr) = CommandLineTests.RunProgram(headless ? ["--headless", .. args] : args);
+        var (code, _, stderr) = InProcessRun.Program(headless ? ["--headless", .. args] : args);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "tallyshot.log"));
         var started = Regex.Match(log, "Host: started: (.*) after the process began");

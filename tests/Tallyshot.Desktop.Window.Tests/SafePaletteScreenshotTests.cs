@@ -8,7 +8,9 @@ using Xunit;
 using Xunit.Abstractions;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>
 /// The colour-blind-safe look measured on screenshots: the running level and the lose panel are
@@ -17,7 +19,6 @@ namespace Tallyshot.Desktop.Tests;
 /// both pictures are seen through each kind of dichromacy; how far apart plus and minus then look
 /// is their CIEDE2000 difference (CIE76 reported beside it).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class SafePaletteScreenshotTests(ITestOutputHelper output)
 {
     static bool IsRed(RlColor c) => c.R > 130 && c.G < 70 && c.B < 70;

@@ -1,9 +1,10 @@
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>A closed window leaves the GL driver and the X libraries it brought in loaded.</summary>
-[Collection(WindowCollection.Name)]
 public class LoadedLibraryPinsTests
 {
     static HashSet<string> MappedLibraries() =>

@@ -1,28 +1,40 @@
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Raylib_cs;
+using Tallyshot.Desktop.Host;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>
-/// A real window with a renderer for one test. It needs a display: on Linux without one (no
-/// DISPLAY), the test fails saying so — CI runs these tests under Xvfb.
+/// A real window with a renderer for one test, on the test process's display (a private Xvfb of
+/// its own where none is set). A window that cannot open fails the test with the window
+/// library's own words for why.
 /// </summary>
 internal sealed class TestWindow : IDisposable
 {
     public TestWindow(int width, int height)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("These window tests need a display and none is set (DISPLAY is empty). Run them under Xvfb: xvfb-run -a dotnet test ...");
+        TestProcessDisplay.Require();
         Width = width; Height = height;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var said = new LineLogger();
+        RaylibLog.RouteTo(said);
         Raylib.InitWindow(width, height, "Tallyshot renderer test");
-        if (!Raylib.IsWindowReady()) Assert.Fail("The window could not be opened (is the display reachable?)");
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Stop();
+            var words = said.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text);
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            Assert.Fail($"The window could not be opened on display '{display}': " + string.Join(" | ", words) + $". Asked again, the display answers: {DisplayProbe.Ask(display)}. Its server said lately:\n{TestProcessDisplay.ServerMessages}");
+        }
+        RaylibLog.Stop();
         // The GL driver stays loaded when this window closes: the test thread that drew in it lives on.
-        Tallyshot.Desktop.Host.LoadedLibraryPins.PinLoaded();
+        LoadedLibraryPins.PinLoaded();
         Renderer = new Renderer(NullLogger.Instance);
     }
 

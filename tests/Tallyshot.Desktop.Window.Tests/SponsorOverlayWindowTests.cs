@@ -6,10 +6,11 @@ using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Services.Ads;
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>Draws the sponsor overlay in a real window and clicks its close button where it is drawn.</summary>
-[Collection(WindowCollection.Name)]
 public class SponsorOverlayWindowTests
 {
     /// <summary>Runs and draws frames, the overlay over the game; with a name, the last frame is saved (overlay included) and read back.</summary>

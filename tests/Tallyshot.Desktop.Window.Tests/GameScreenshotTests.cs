@@ -6,10 +6,11 @@ using Tallyshot.Game.Shared;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>The real game scene drawn in a window: what a player sees at the start, while running, in the end zone and with a toast.</summary>
-[Collection(WindowCollection.Name)]
 public class GameScreenshotTests
 {
     /// <summary>A window showing the game past its first frame (the level set up, the start prompt up).</summary>

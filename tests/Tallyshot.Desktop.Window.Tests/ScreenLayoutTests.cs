@@ -7,14 +7,15 @@ using Tallyshot.Game.Menus;
 using Tallyshot.Platform.UI;
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>
 /// The game's screens as they are drawn, with a toast over them: the toast covers none of the
 /// buttons on show, in the window's pixels at both window sizes, and every label's text fits
 /// its box at its own size, measured with the interface font.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ScreenLayoutTests : IClassFixture<ScreenLayoutTests.InterfaceFont>
 {
     /// <summary>The interface font the renderer draws with, loaded once in one window for every case.</summary>

@@ -8,16 +8,11 @@ using Xunit;
 using Color = Tallyshot.Platform.Rendering.Color;
 using Image = Tallyshot.Platform.UI.Image;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Window";
-}
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>Draws small scenes in a real window and checks the saved pictures.</summary>
-[Collection(WindowCollection.Name)]
 public class RendererWindowTests
 {
     /// <summary>The camera behind and above the start, looking down the track, with white track cubes ahead and one red cube to the right.</summary>

@@ -10,13 +10,14 @@ using Tallyshot.Platform.Services.Sharing;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>
 /// Sharing in a real window: the game's frame captured after it is drawn, the share sheet drawn
 /// over the game with that picture, and its buttons pressed where they are drawn.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ShareSheetWindowTests : IDisposable
 {
     readonly TempFolder data = new();

@@ -3,10 +3,11 @@ using Tallyshot.Game.Shared;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>The game as it opens in a window: the loading scene's title and moving bar, then the menu.</summary>
-[Collection(WindowCollection.Name)]
 public class LoadingScreenshotTests
 {
     static bool IsTitle(RlColor c) => c.R > 220 && c.G > 180 && c.G < 230 && c.B < 110;

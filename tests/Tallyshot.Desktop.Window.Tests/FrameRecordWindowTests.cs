@@ -10,13 +10,14 @@ using Color = Tallyshot.Platform.Rendering.Color;
 using Material = Tallyshot.Platform.Rendering.Material;
 using Mesh = Tallyshot.Platform.Rendering.Mesh;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>
 /// What the renderer keeps of a frame: the draw list of one frame asked for (read back by the bare
 /// drawing loop's reader), and a copy of the picture only on the frames that may be read.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class FrameRecordWindowTests
 {
     /// <summary>A camera looking down a row of eight white cubes, a red one on the right and a labelled one ahead.</summary>

@@ -7,10 +7,11 @@ using Tallyshot.Platform.Services.Sharing;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>The pause card drawn over the game in a real window: its buttons and switches where the card's clicks land.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class PauseCardWindowTests : IDisposable
 {
     readonly GameDriver game = GameDriver.Start(seed: 3);

@@ -5,7 +5,9 @@ using Tallyshot.Platform.Audio;
 using Tallyshot.Platform.Core;
 using Xunit;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 public sealed class AudioRaylibBackendTests
 {

@@ -10,10 +10,11 @@ using Tallyshot.Platform.Rendering;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>What the token's touches look like in the window: the bursts, the finish, the crash.</summary>
-[Collection(WindowCollection.Name)]
 public class PlayerEffectScreenshotTests
 {
     static TestWindow OpenOn(GameDriver game)

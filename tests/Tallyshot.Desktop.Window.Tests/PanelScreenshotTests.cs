@@ -3,10 +3,11 @@ using Tallyshot.Game.Shared;
 using Xunit;
 using RlColor = Raylib_cs.Color;
 
-namespace Tallyshot.Desktop.Tests;
+using Tallyshot.Desktop.Tests;
+
+namespace Tallyshot.Desktop.Window.Tests;
 
 /// <summary>The level-end and purchase panels as a player sees them in the window.</summary>
-[Collection(WindowCollection.Name)]
 public class PanelScreenshotTests
 {
     static TestWindow OpenOn(GameDriver game, int width = 540, int height = 960)
