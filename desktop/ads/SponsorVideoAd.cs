@@ -65,8 +65,14 @@ internal sealed class SponsorVideoAd : IRewardedVideoAd, ISponsorPresentation
             if (destroyed || generation != loadGeneration || state != State.Loading) return;
             state = fills ? State.Loaded : State.Failed;
         }
-        if (fills) network.Notifier.Post(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-        else network.Notifier.Post(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)));
+        // The answer reaches the main thread later: a video destroyed meanwhile stays silent too.
+        if (fills) network.Notifier.Post(() => { if (!Destroyed) OnAdLoaded?.Invoke(this, EventArgs.Empty); });
+        else network.Notifier.Post(() => { if (!Destroyed) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)); });
+    }
+
+    bool Destroyed
+    {
+        get { lock (network.Gate) return destroyed; }
     }
 
     public void Show() => network.OnMainThread(ShowNow);

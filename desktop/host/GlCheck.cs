@@ -62,6 +62,10 @@ internal static unsafe class GlCheck
         }
         finally
         {
+            // The driver the check brought in stays loaded: closing the display unloads it, yet
+            // this thread keeps the driver's per-thread data, whose clean-up at the thread's end
+            // would then land in unmapped memory (a crash at exit when no window follows).
+            LoadedLibraryPins.PinLoaded();
             _ = ((delegate* unmanaged<nint, int>)close)(display);
         }
     }

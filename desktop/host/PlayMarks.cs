@@ -12,18 +12,19 @@ namespace Tallyshot.Desktop.Host;
 /// </summary>
 internal sealed class PlayMarks(ILogger log)
 {
-    int scene = -1;
+    int loads;
     bool running;
 
     /// <summary>After each frame: logs what changed since the last one.</summary>
     public void Update(Engine engine)
     {
-        int now = engine.Scenes.Active.Index;
+        // The load count, not the scene's index: a retry loads the same scene again.
+        int count = engine.Scenes.LoadCount;
         bool going = GameDriver.RunGoing;
-        if (now != scene)
+        if (count != loads)
         {
-            scene = now;
-            log.LogInformation("scene {Scene} loaded at frame {Frame}", now, engine.Time.FrameCount);
+            loads = count;
+            log.LogInformation("scene {Scene} loaded at frame {Frame}", engine.Scenes.Active.Index, engine.Time.FrameCount);
         }
         if (going != running)
         {

@@ -56,7 +56,10 @@ internal sealed class WindowMemory
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
         Vector2 at = Raylib.GetWindowPosition();
-        last = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, Raylib.GetCurrentMonitor());
+        var now = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, Raylib.GetCurrentMonitor());
+        // Said when it changes (a move or a resize ends up here once a frame while it lasts).
+        if (!known || now != last) log.LogDebug("the window is {Width}×{Height} at {X},{Y}", now.Width, now.Height, now.X, now.Y);
+        last = now;
         known = true;
     }
 

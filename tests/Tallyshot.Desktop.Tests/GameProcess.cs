@@ -101,12 +101,20 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Kills the game itself at once (SIGKILL on Linux): no handler runs, nothing is flushed or saved.</summary>
     public void Kill() => process.Kill(entireProcessTree: false);
 
+    /// <summary>Whether the process has a handler of its own for the signal now (it has come far enough in its start to stop in order).</summary>
+    public bool Catches(int signalNumber) => SignalMask("SigCgt:", signalNumber);
+
     /// <summary>Whether the process ignores the signal (inherited from whoever started the tests: a shell's background job ignores QUIT and INT, nohup ignores HUP).</summary>
-    public bool Ignores(int signalNumber)
+    public bool Ignores(int signalNumber) => SignalMask("SigIgn:", signalNumber);
+
+    bool SignalMask(string field, int signalNumber)
     {
-        var status = File.ReadAllLines($"/proc/{Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        string[] lines;
+        try { lines = File.ReadAllLines($"/proc/{Id}/status"); }
+        catch (IOException) { return false; } // the process has gone
+        var status = lines.FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
         if (status is null) return false;
-        ulong mask = Convert.ToUInt64(status["SigIgn:".Length..].Trim(), 16);
+        ulong mask = Convert.ToUInt64(status[field.Length..].Trim(), 16);
         return (mask & (1UL << (signalNumber - 1))) != 0;
     }
 

@@ -233,7 +233,12 @@ public sealed class HostileInputTests
     static bool SignalAndWait(GameProcess game, Rig rig, Case c)
     {
         var log = Path.Combine(rig.Data, "logs", "tallyshot.log");
-        if (c.AtStart) Thread.Sleep(300);
+        int number = c.Signal switch { "HUP" => 1, "QUIT" => 3, "TERM" => 15, _ => throw new ArgumentException(c.Signal) };
+        // At start-up: as soon as the game has its own handler for the signal (before that, no
+        // program on the runtime can answer one), which is early in its start.
+        if (c.AtStart)
+            Assert.True(PrivateDisplay.WaitFor(() => game.HasExited || game.Ignores(number) || game.Catches(number), RunTimeout, pause: 2),
+                "the game never came to handle SIG" + c.Signal);
         else
         {
             var started = Stopwatch.StartNew();
@@ -245,9 +250,10 @@ public sealed class HostileInputTests
                 Assert.True(started.Elapsed < RunTimeout, "the game did not start in time");
                 Thread.Sleep(50);
             }
-            Thread.Sleep(700); // well into play
+            // Well into play: the run has started its frames.
+            Assert.True(PrivateDisplay.WaitFor(() => game.HasExited || LiveFile.Read(log).Contains("scene 1 loaded at frame", StringComparison.Ordinal), RunTimeout),
+                "the game did not reach its game scene: " + LiveFile.Read(log));
         }
-        int number = c.Signal switch { "HUP" => 1, "QUIT" => 3, "TERM" => 15, _ => throw new ArgumentException(c.Signal) };
         if (!game.HasExited && game.Ignores(number))
         {
             game.Signal(c.Signal!);

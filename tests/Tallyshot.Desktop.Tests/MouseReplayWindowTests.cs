@@ -24,7 +24,7 @@ public class MouseReplayWindowTests
             var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
             Assert.True(window is not null, "no game window appeared: " + game.Stderr);
             var analytics = data.File("analytics.jsonl");
-            var player = new MousePlayer(display, window!);
+            var player = new MousePlayer(display, window!, data.Path);
             Assert.True(player.StartAndRetryUntilALoss(analytics), "the clicks did not start the game and press try again: " + game.Stderr);
             player.StartDragRightAndQuit(toX: 500, step: 30);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the pause card's quit did not end the game");

@@ -29,7 +29,7 @@ public class QuickClickWindowTests
         // block and the lose panel comes up: quick clicks on its try-again button send "LevelFail"
         // and load the level again. A click on the other spot meanwhile finds nothing to press.
         var analytics = data.File("analytics.jsonl");
-        var player = new MousePlayer(display, window!);
+        var player = new MousePlayer(display, window!, data.Path);
         Assert.True(player.StartAndRetryUntilALoss(analytics), "quick clicks did not start the game and press try again; log: " + LiveFile.Read(log));
 
         // In the level loaded again: one quick click to start, then a drag to the right that stays

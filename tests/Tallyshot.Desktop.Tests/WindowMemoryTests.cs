@@ -10,16 +10,17 @@ public sealed class WindowMemoryTests
     /// <summary>Starts a window run in the data folder and waits for its window; the run goes on until stopped.</summary>
     static (GameProcess Game, string Window) Open(PrivateDisplay display, TempFolder data)
     {
-        var game = GameProcess.Start(data.Path, display.Environment, "--seed", "5", "--fps", "30", "--data-dir", data.Path);
+        // --verbose: the log then says where the window is whenever that changes.
+        var game = GameProcess.Start(data.Path, display.Environment, "--seed", "5", "--fps", "30", "--verbose", "--data-dir", data.Path);
         var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
         Assert.True(window is not null && !game.HasExited, "the window did not open: " + game.Stderr);
         // The window is put back where it was just after it opens; the game scene loads a moment
         // later, in a long frame: let both pass, so a stop request is seen at once.
-        var log = data.File("logs", "tallyshot.log");
-        Assert.True(PrivateDisplay.WaitFor(() => LiveFile.Read(log).Contains("Loading: 0.9", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
-        Thread.Sleep(1500);
+        Assert.True(PrivateDisplay.WaitFor(() => Log(data).Contains("scene 1 loaded at frame", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
         return (game, window);
     }
+
+    static string Log(TempFolder data) => LiveFile.Read(data.File("logs", "tallyshot.log"));
 
     static void Close(GameProcess game)
     {
@@ -48,7 +49,7 @@ public sealed class WindowMemoryTests
             display.XDoTool("windowsize", window, "600", "820");
             display.XDoTool("windowmove", window, "130", "110");
             Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, window) == (130, 110, 600, 820), TimeSpan.FromSeconds(5)), $"the display did not move the window: {Geometry(display, window)}");
-            Thread.Sleep(500);
+            Assert.True(PrivateDisplay.WaitFor(() => Log(data).Contains("the window is 600×820 at 130,110", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "the game did not see the window move: " + Log(data));
             Close(first);
         }
         Assert.Contains("\"width\": 600, \"height\": 820", File.ReadAllText(WindowPlacementFile.PathIn(data.Path)), StringComparison.Ordinal);

@@ -20,12 +20,13 @@ public sealed class WindowPauseTests
         Assert.True(window is not null && !game.HasExited, "the window did not open: " + game.Stderr);
 
         // In the game scene, with its menu's start prompt showing.
-        Assert.True(PrivateDisplay.WaitFor(() => Log().Contains("Loading: 0.9", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
-        Thread.Sleep(1000);
+        Assert.True(PrivateDisplay.WaitFor(() => Log().Contains("scene 1 loaded at frame", StringComparison.Ordinal) || game.HasExited, TimeSpan.FromSeconds(60)), "the game scene did not load");
+        Assert.True(PrivateDisplay.WaitFor(() => display.FocusedWindow() == window, TimeSpan.FromSeconds(10)), "the window never had the focus");
         display.XDoTool("windowfocus", display.Root());
         Assert.True(PrivateDisplay.WaitFor(() => Log().Contains("paused: the window lost the focus", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "losing the focus did not pause:\n" + Log());
 
-        // Nine seconds paused: longer than the whole run would take if paused frames counted.
+        // Nine seconds paused: longer than the whole run would take if paused frames counted (that
+        // nothing ends meanwhile can only be seen by waiting).
         Thread.Sleep(TimeSpan.FromSeconds(9));
         Assert.False(game.HasExited, "the run ended while paused: " + game.Stdout);
         Assert.DoesNotContain("resumed", Log(), StringComparison.Ordinal);
@@ -33,7 +34,7 @@ public sealed class WindowPauseTests
         // The focus coming back does not resume by itself; Esc does. Quick clicks on the start
         // prompt below the card meanwhile do not reach the game, not even when it resumes.
         display.XDoTool("windowfocus", window);
-        Thread.Sleep(500);
+        Assert.True(PrivateDisplay.WaitFor(() => display.FocusedWindow() == window, TimeSpan.FromSeconds(10)), "the window did not get the focus back");
         for (int i = 0; i < 3; i++)
         {
             display.XDoTool("mousemove", "--window", window, "270", "728", "click", "1");
