@@ -57,7 +57,8 @@ public sealed class WindowMemoryTests
         var (second, again) = Open(display, data);
         using (second)
         {
-            Assert.Equal((130, 110, 600, 820), Geometry(display, again));
+            // The window is put back in the frames after it opens.
+            Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, again) == (130, 110, 600, 820), TimeSpan.FromSeconds(10)), $"the window did not open where it closed: {Geometry(display, again)}");
             display.XDoTool("key", "--window", again, "F11");
             Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, again) is { Width: 1280, Height: 1024 }, TimeSpan.FromSeconds(5)), $"F11 did not fill the screen: {Geometry(display, again)}");
             Close(second);
@@ -68,7 +69,7 @@ public sealed class WindowMemoryTests
         var (third, last) = Open(display, data);
         using (third)
         {
-            Assert.Equal((0, 0, 1280, 1024), Geometry(display, last));
+            Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, last) == (0, 0, 1280, 1024), TimeSpan.FromSeconds(10)), $"the window did not come back fullscreen: {Geometry(display, last)}");
             // F11 again: back to the remembered window.
             display.XDoTool("key", "--window", last, "F11");
             Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, last) == (130, 110, 600, 820), TimeSpan.FromSeconds(5)), $"leaving fullscreen did not give the window back: {Geometry(display, last)}");
@@ -88,7 +89,7 @@ public sealed class WindowMemoryTests
         var (game, window) = Open(display, data);
         using (game)
         {
-            Assert.Equal((x, y, width, height), Geometry(display, window));
+            Assert.True(PrivateDisplay.WaitFor(() => Geometry(display, window) == (x, y, width, height), TimeSpan.FromSeconds(10)), $"the window is at {Geometry(display, window)}");
             Close(game);
         }
         var log = File.ReadAllText(data.File("logs", "tallyshot.log"));
