@@ -179,8 +179,13 @@ public sealed class SponsorNetworkTests
         var c = net.CreateRewardedVideo("unit-v");
         var third = new SponsorProbe();
         third.Watch(c);
-        c.LoadAd(new AdRequestBuilder().Build());
-        c.Destroy();
+        // The network's lock is held from the load's start to the destroy, so the load (a few
+        // milliseconds on a worker) cannot end before the video is destroyed, however busy the machine.
+        lock (net.Gate)
+        {
+            c.LoadAd(new AdRequestBuilder().Build());
+            c.Destroy();
+        }
         SponsorProbe.PumpUntil(e, () => net.IsIdle);
         Assert.Empty(third.Notes);
         Assert.False(c.IsLoaded);
