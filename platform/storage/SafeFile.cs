@@ -96,19 +96,14 @@ public static partial class SafeFile
         }
     }
 
-    /// <summary>Opens <paramref name="path"/> to add to its end (a log of lines): it must be a regular file or absent; a link, pipe, device or folder is refused.</summary>
+    /// <summary>Opens <paramref name="path"/> to add to its end (a log of lines): it must be a regular file or absent; a link, pipe, device or folder is refused, by what the open itself found (<see cref="SafeOpen"/>).</summary>
     public static FileStream OpenAppend(string path)
     {
         string full = FullPath(path);
         string name = Path.GetFileName(full);
         CheckName(path, name);
         MakeFolder(path, Path.GetDirectoryName(full)!);
-        var kind = FileProbe.KindOf(full);
-        if (kind is not (FileKind.Regular or FileKind.Missing))
-            throw new SafeFileException($"'{path}' is {FileProbe.Describe(kind)}, not a regular file, so nothing is added to it");
-        FileStream? opened = null;
-        Guard(() => opened = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), path);
-        return opened!;
+        return SafeOpen.Append(full);
     }
 
     /// <summary>
@@ -123,13 +118,14 @@ public static partial class SafeFile
         var kind = FileProbe.KindBehind(path);
         if (kind != FileKind.Regular)
             throw new SafeFileException(kind == FileKind.Missing ? $"'{path}' is not there" : $"'{path}' is {FileProbe.Describe(kind)}, not a regular file");
+        // What is read is what the open found: a pipe swapped in since the look above is refused, not waited on.
+        using var fs = SafeOpen.Read(path);
         byte[] buffer = new byte[(int)Math.Min(limit + 1L, 4096)];
         int read = 0;
         bool over = false;
         Guard(() =>
         {
             // The size the system reports is not trusted: the read itself stops one byte past the limit.
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             while (true)
             {
                 if (read == buffer.Length)
