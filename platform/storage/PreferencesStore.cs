@@ -26,6 +26,12 @@ public sealed class PreferencesStore
 
     /// <summary>Files larger than this are not preferences (the real file is a few hundred bytes).</summary>
     internal const int MaxFileBytes = 1 << 20;
+    /// <summary>
+    /// The most a save writes: well below what a start reads, so that no save ever leaves a file
+    /// the next start would refuse (numbers are written in their shortest form, which may be
+    /// longer than a hand-written one: "1e5" is saved as "100000").
+    /// </summary>
+    internal const int MaxSaveBytes = MaxFileBytes / 2;
     const int MaxProblemsNamed = 4;
 
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -61,6 +67,13 @@ public sealed class PreferencesStore
     /// <summary>The last save failed (the values are only in memory until a save succeeds).</summary>
     public bool SaveFailing => saveFailing;
     public int Count => ints.Count + floats.Count;
+
+    /// <summary>
+    /// The keys the game itself keeps. When a save would pass <see cref="MaxSaveBytes"/>, every
+    /// other key (a stranger's, or a hand-edited file's) is dropped first, with one line; none
+    /// given, nothing is dropped and such a save is refused instead.
+    /// </summary>
+    public IReadOnlyCollection<string>? KnownKeys { get; set; }
 
     /// <summary>A test hook between writing the temp file and renaming it over the old file (a crash there must leave the old file whole).</summary>
     internal Action<string>? BeforeRename { get; set; }
@@ -125,7 +138,11 @@ public sealed class PreferencesStore
         if (FilePath is null) { dirty = false; return true; }
         try
         {
-            SafeFile.Write(FilePath, Serialize(), BeforeRename);
+            var bytes = Serialize();
+            if (bytes.Length > MaxSaveBytes && DropUnknownKeys()) bytes = Serialize();
+            if (bytes.Length > MaxSaveBytes)
+                throw new SafeFileException($"the values would take {bytes.Length} bytes, more than the {MaxSaveBytes} a save may write (a start reads at most {MaxFileBytes})");
+            SafeFile.Write(FilePath, bytes, BeforeRename);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
         {
@@ -144,6 +161,20 @@ public sealed class PreferencesStore
             saveFailing = false;
             log.LogInformation("Preferences saved to '{Path}' again", FilePath);
         }
+        return true;
+    }
+
+    /// <summary>Drops every key the game does not keep (one warning names how many); whether any went.</summary>
+    bool DropUnknownKeys()
+    {
+        if (KnownKeys is null) return false;
+        var known = KnownKeys as ISet<string> ?? new HashSet<string>(KnownKeys, StringComparer.Ordinal);
+        var dropped = new List<string>();
+        foreach (var key in SortedKeys(ints)) if (!known.Contains(key)) { ints.Remove(key); dropped.Add($"'{key}'"); }
+        foreach (var key in SortedKeys(floats)) if (!known.Contains(key)) { floats.Remove(key); dropped.Add($"'{key}'"); }
+        if (dropped.Count == 0) return false;
+        log.LogWarning("Preferences hold {Count} key(s) the game does not keep ({Keys}), which would make '{Path}' larger than the {Limit} bytes a save may write: they are dropped, the game's own values are saved",
+            dropped.Count, Describe(dropped), FilePath, MaxSaveBytes);
         return true;
     }
 
