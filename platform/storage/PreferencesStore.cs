@@ -46,6 +46,8 @@ public sealed class PreferencesStore
     /// <summary>The file as read at start, kept until the game's value limits have been checked (a value out of range makes it a damaged file to keep aside).</summary>
     byte[]? loadedBytes;
     bool keptAside;
+    /// <summary>A damaged file that could not be kept aside: it stays as it is, so no save goes over it.</summary>
+    bool damagedInPlace;
 
     public PreferencesStore(string? folder, ILogger log)
     {
@@ -138,6 +140,8 @@ public sealed class PreferencesStore
         if (FilePath is null) { dirty = false; return true; }
         try
         {
+            if (damagedInPlace)
+                throw new SafeFileException($"the damaged '{FilePath}' could not be kept aside, so it is not saved over");
             var bytes = Serialize();
             if (bytes.Length > MaxSaveBytes && DropUnknownKeys()) bytes = Serialize();
             if (bytes.Length > MaxSaveBytes)
@@ -249,10 +253,14 @@ public sealed class PreferencesStore
         if (problems.Count == 0) return;
 
         string? kept = KeepDamagedFile(path, bytes);
-        // The damaged file is kept aside, so write a clean one with what could be read.
+        // The damaged file is kept aside, so write a clean one with what could be read. One that
+        // could not be kept aside stays where it is, as the log says: no save replaces it.
         if (kept is not null) dirty = true;
+        else if (FileProbe.KindOf(path) != FileKind.Missing) damagedInPlace = true;
         log.LogError("Preferences file '{Path}' is damaged: {Problems}. {Kept} value(s) kept, the rest start from defaults; {Backup}",
-            path, Describe(problems), Count, kept is null ? "the damaged file could not be moved or copied aside and is left alone" : "the damaged file is kept as '" + kept + "'");
+            path, Describe(problems), Count, kept is null
+                ? $"the damaged file could not be moved or copied aside and is left alone: nothing is saved over it this run (move '{Path.GetFileName(CorruptPath)}' away to let the game save)"
+                : "the damaged file is kept as '" + kept + "'");
     }
 
     /// <summary>Removes what an interrupted save left: this writer's temp files for the file and its copy aside, and the temp name earlier versions used (a file or a link, never what a link points to).</summary>
@@ -297,7 +305,7 @@ public sealed class PreferencesStore
     }
 
     /// <summary>
-    /// Keeps the damaged file as prefs.json.corrupt, replacing an older copy. A file that was read
+    /// Keeps the damaged file as prefs.json.corrupt, replacing an older copy (a file or link the game put there; anything else there stays, and the damaged file is not kept). A file that was read
     /// is copied from the bytes read (so the copy is never larger than the size limit) and stays in
     /// place until a clean one replaces it; anything else — too large, unreadable, a folder, a
     /// pipe, a device, a link to one — is moved aside by name, which reads nothing. Returns the
@@ -309,12 +317,14 @@ public sealed class PreferencesStore
         try
         {
             var there = FileProbe.KindOf(corrupt);
-            // Only an empty folder goes: a folder's contents are not ours to throw away.
-            if (there == FileKind.Folder) Directory.Delete(corrupt, recursive: false);
+            // Only an earlier copy (a file, or a link moved aside) is replaced: a folder, a pipe or
+            // a device of that name is not the game's, and stays as it is.
+            if (there is not (FileKind.Missing or FileKind.Regular or FileKind.Link))
+                throw new SafeFileException($"'{corrupt}' is {FileProbe.Describe(there)}, not a copy the game made");
             if (bytes is not null) SafeFile.Write(corrupt, bytes);
             else
             {
-                if (there is not (FileKind.Missing or FileKind.Folder)) File.Delete(corrupt);
+                if (there != FileKind.Missing) File.Delete(corrupt);
                 // A rename: it moves a folder, a link or a pipe itself, and never opens it. The
                 // folder must go, or no save could ever take its place. (A link to a folder is
                 // moved as a folder is, since .NET takes it for one.)

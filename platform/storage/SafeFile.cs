@@ -151,8 +151,17 @@ public static partial class SafeFile
     /// and links of the writer's own name pattern go; a link is removed itself, never what it
     /// points to. Returns how many went. Never throws.
     /// </summary>
-    public static int RemoveStaleTemps(string folder, string? name = null)
+    public static int RemoveStaleTemps(string folder, string? name = null) =>
+        RemoveStaleTemps(folder, name is null ? static _ => true : target => target == name);
+
+    /// <summary>
+    /// Removes the temp files this writer left for the targets <paramref name="isTarget"/> accepts
+    /// (by the target's file name): only what the game itself may have made goes, so a stranger's
+    /// file that happens to look like a temp name of another file stays.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder, Func<string, bool> isTarget)
     {
+        ArgumentNullException.ThrowIfNull(isTarget);
         int removed = 0;
         try
         {
@@ -161,7 +170,7 @@ public static partial class SafeFile
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*" + TempSuffix))
             {
                 var match = TempPattern().Match(Path.GetFileName(entry));
-                if (!match.Success || (name is not null && match.Groups[1].Value != name)) continue;
+                if (!match.Success || !isTarget(match.Groups[1].Value)) continue;
                 var kind = FileProbe.KindOf(entry);
                 if (kind == FileKind.Regular && now - File.GetLastWriteTimeUtc(entry) < StaleAfter) continue;
                 if (kind is not (FileKind.Regular or FileKind.Link)) continue;
