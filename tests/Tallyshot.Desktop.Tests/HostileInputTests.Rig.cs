@@ -48,7 +48,7 @@ public sealed partial class HostileInputTests
             const string Script = """
                 set -u
                 data="$1"; staged="$2"; copy="$3"; shift 3
-                mount -t tmpfs -o size=256k,nr_inodes=64 tallyshot-full "$data" || exit 97
+                mount -t tmpfs -o size=256k,nr_inodes=64 tallyshot-full "$data" || { echo "the full-disk case could not mount a small tmpfs in a user namespace (unshare --user --map-root-user --mount)" >&2; exit 97; }
                 cp "$staged" "$data/prefs.json" || exit 98
                 dd if=/dev/zero of="$data/.filler" bs=4096 2>/dev/null
                 "$@"; status=$?
