@@ -58,7 +58,9 @@ public static class DataFolder
             problem = $"the data folder '{folder}' is not a folder";
             return null;
         }
-        SafeFile.RemoveStaleTemps(folder);
+        // Only the leftovers of files the game writes here (the preferences and the window's place
+        // clean up their own as they load): a player's file that looks like a temp name stays.
+        SafeFile.RemoveStaleTemps(folder, IsOwnFile);
         if (SafeFile.Problem(Path.Combine(folder, WriteCheckName)) is { } unwritable)
         {
             // The check's own file name says nothing to the player: keep the reason only.
@@ -68,6 +70,9 @@ public static class DataFolder
         }
         return folder;
     }
+
+    /// <summary>Whether a file of this name in the data folder is one the game writes there through the safe writer: the write check and the pictures.</summary>
+    static bool IsOwnFile(string name) => name == WriteCheckName || name.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The name the write check makes a temp file for (nothing of that name is ever left).</summary>
     const string WriteCheckName = "write-check";

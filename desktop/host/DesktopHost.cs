@@ -32,6 +32,8 @@ public sealed class DesktopHost
     readonly StopSignal stop;
     string? dataProblem;
     string? logProblem;
+    LogFile? logFile;
+    bool noDataFolder;
     FileAnalytics? analytics;
     AdsFill ads;
     InputReplay? replay;
@@ -115,6 +117,8 @@ public sealed class DesktopHost
             : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]));
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
+        logFile = file;
+        noDataFolder = data is null;
         using var console = makingConsole.GetAwaiter().GetResult();
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
@@ -272,8 +276,12 @@ public sealed class DesktopHost
                 code = Fail("the replay went another way than the recorded run (this build or its input differs; see the log)");
             }
             engine.Shutdown();
+            bool windowSaved = window?.SavePlacement() ?? true;
+            // A log that stopped during the run (a file refused, the disk full) is said once, on the console.
+            if (logFile?.Problem is { } stopped) log.LogWarning("{Problem}; the log's later lines are lost", stopped);
             if (options.Dump is not null && !WriteDump(engine, options.Dump, log)) code = ExitCodes.Failed;
             var notSaved = NotSaved(engine);
+            if (!windowSaved) notSaved.Add("window");
             if (options.Summary)
             {
                 stdout.WriteLine(RunSummary.Line(engine, frames, allocated, notSaved));
@@ -330,13 +338,13 @@ public sealed class DesktopHost
     bool SavingTrouble(Engine engine) =>
         dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 };
 
-    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log".</summary>
+    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log" (the window's place is added by the caller, which closes the window).</summary>
     List<string> NotSaved(Engine engine)
     {
         var names = new List<string>();
         if (dataProblem is not null || engine.Prefs.SaveFailing) names.Add("preferences");
         if (analytics is { FailedWrites: > 0 } || (analytics is { FilePath: null, EventCount: > 0 })) names.Add("analytics");
-        if (logProblem is not null) names.Add("log");
+        if (logProblem is not null || noDataFolder || logFile?.Problem is not null) names.Add("log");
         return names;
     }
 

@@ -1,22 +1,22 @@
+using System.Globalization;
+using System.Text;
 using Microsoft.Extensions.Logging;
-using Serilog;
-using Serilog.Core;
-using Serilog.Events;
-using Serilog.Extensions.Logging;
 using Tallyshot.Platform.Storage;
-using ILogger = Microsoft.Extensions.Logging.ILogger;
 
 namespace Tallyshot.Desktop.Host;
 
 /// <summary>
-/// The game's log file in the data folder ("logs/tallyshot.log"), written by Serilog's file sink
-/// behind Microsoft.Extensions.Logging. One line per message: time, level, category and message;
-/// an exception follows on the next lines with its stack (the console never shows a stack). Each
+/// The game's log file in the data folder ("logs/tallyshot.log"), behind
+/// Microsoft.Extensions.Logging. One line per message: time, level, category and message; an
+/// exception follows on the next lines with its stack (the console never shows a stack). Each
 /// line reaches the file as it is logged, so a crash loses nothing.
 /// When a file passes its size cap the log goes on in "tallyshot_001.log", then "tallyshot_002.log"
 /// and so on: the file with the highest number is the newest, and only the newest few are kept
-/// (<see cref="LogFileLimits"/>). A file that can no longer be written costs the game nothing:
-/// its lines are dropped and the console still shows the warnings.
+/// (<see cref="LogFileLimits"/>). Every file is opened through the game's own safe opener, in the
+/// log folder held open: the folder must be a real folder, and a file of the log's names must
+/// be a regular file — a link is never followed, a pipe never waited on. A file that cannot be
+/// written (refused, or the disk full) costs the game nothing: the log stops, its lines are
+/// dropped, the console still shows the warnings, and <see cref="Problem"/> says why.
 /// </summary>
 public sealed class LogFile : ILoggerProvider
 {
@@ -26,24 +26,23 @@ public sealed class LogFile : ILoggerProvider
     /// <summary>Name of the first log file; later ones add "_001", "_002", ... before ".log".</summary>
     public const string FileName = "tallyshot.log";
 
-    /// <summary>The layout of one line.</summary>
-    public const string LineLayout =
-        "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} {" + LevelNameEnricher.PropertyName + ":l} {SourceContext:l}: {Message:l}{NewLine}{Exception}";
+    readonly LogRoll roll;
+    volatile int minimum;
 
-    readonly LoggingLevelSwitch level;
-    readonly SerilogLoggerProvider provider;
-
-    LogFile(string path, LogFileLimits limits, LoggingLevelSwitch level, SerilogLoggerProvider provider)
+    LogFile(string path, LogFileLimits limits, LogRoll roll, LogLevel minimum)
     {
         Path = path;
         Limits = limits;
-        this.level = level;
-        this.provider = provider;
+        this.roll = roll;
+        this.minimum = (int)minimum;
     }
 
     /// <summary>The first log file's path; rolled files sit beside it.</summary>
     public string Path { get; }
     public LogFileLimits Limits { get; }
+
+    /// <summary>Why the log stopped during the run (a file refused, the disk full), or null while it writes.</summary>
+    public string? Problem => roll.Problem;
 
     /// <summary>Where the game's log lives in a data folder.</summary>
     public static string PathIn(string dataFolder) => System.IO.Path.Combine(dataFolder, FolderName, FileName);
@@ -58,69 +57,52 @@ public sealed class LogFile : ILoggerProvider
         problem = null;
         try
         {
-            CheckWritable(path);
-            var level = new LoggingLevelSwitch(ToSerilog(minimum));
-            var logger = new LoggerConfiguration()
-                .MinimumLevel.ControlledBy(level)
-                .Enrich.With(new LevelNameEnricher())
-                .WriteTo.File(
-                    path,
-                    outputTemplate: LineLayout,
-                    fileSizeLimitBytes: limits.SizeCapBytes,
-                    rollOnFileSizeLimit: true,
-                    retainedFileCountLimit: limits.KeptFiles,
-                    formatProvider: System.Globalization.CultureInfo.InvariantCulture)
-                .CreateLogger();
-            return new LogFile(path, limits, level, new SerilogLoggerProvider(logger, dispose: true));
+            var roll = LogRoll.Open(path, limits);
+            return new LogFile(path, limits, roll, minimum);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"could not open the log file '{path}': {ex.Message}";
+            problem = $"could not open the log file '{path}': {ex.Message.TrimEnd('.')}";
             return null;
         }
     }
 
-    /// <summary>
-    /// The file sink opens its file only at the first line and keeps quiet when it cannot, so the
-    /// folder is made and tried here, where a failure can still be reported: an existing log is
-    /// opened for appending, or a file of that name is created and removed again. Only a plain
-    /// file is ever opened: a FIFO there would hang the start, and a link or a device would send
-    /// the log somewhere that is not the game's own.
-    /// </summary>
-    static void CheckWritable(string path)
-    {
-        var folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var kind = FileProbe.KindOf(path);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-            throw new IOException($"there is a {FileProbe.Describe(kind)} there, not a log file");
-        if (File.Exists(path))
-        {
-            using var existing = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        }
-        else
-        {
-            using var trial = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-        }
-    }
+    public ILogger CreateLogger(string categoryName) => new Writer(this, categoryName);
 
-    static LogEventLevel ToSerilog(LogLevel level) => level switch
-    {
-        LogLevel.Trace => LogEventLevel.Verbose,
-        LogLevel.Debug => LogEventLevel.Debug,
-        LogLevel.Information => LogEventLevel.Information,
-        LogLevel.Warning => LogEventLevel.Warning,
-        LogLevel.Error => LogEventLevel.Error,
-        LogLevel.Critical => LogEventLevel.Fatal,
-        _ => LevelAlias.Off,
-    };
-
-    public ILogger CreateLogger(string categoryName) => provider.CreateLogger(categoryName);
-
-    /// <summary>Writes out the last lines and closes the file; loggers made from it then write nothing.</summary>
+    /// <summary>Closes the file; loggers made from it then write nothing.</summary>
     public void Dispose()
     {
-        level.MinimumLevel = LevelAlias.Off;
-        provider.Dispose();
+        minimum = (int)LogLevel.None;
+        roll.Dispose();
+    }
+
+    /// <summary>The short level names the console shows, so the file and the console name a level alike.</summary>
+    static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Trace => "trce",
+        LogLevel.Debug => "dbug",
+        LogLevel.Information => "info",
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "fail",
+        _ => "crit",
+    };
+
+    sealed class Writer(LogFile file, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None && (int)logLevel >= file.minimum && file.roll.Problem is null;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            var line = new StringBuilder(128)
+                .Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
+                .Append(' ').Append(LevelName(logLevel))
+                .Append(' ').Append(category).Append(": ")
+                .Append(formatter(state, exception)).Append('\n');
+            if (exception is not null) line.Append(exception.ToString()).Append('\n');
+            file.roll.Write(Encoding.UTF8.GetBytes(line.ToString()));
+        }
     }
 }

@@ -26,8 +26,9 @@ internal static class ReplayKeeper
         string last = Path.Combine(folder, LastName), previous = Path.Combine(folder, PreviousName);
         try
         {
-            Directory.CreateDirectory(folder);
-            SafeFile.RemoveStaleTemps(folder);
+            // A real folder of the game's own: a link in its place is refused, never followed.
+            using (SafeOpen.Folder.Open(folder)) { }
+            SafeFile.RemoveStaleTemps(folder, name => name is LastName or PreviousName);
             if (SafeFile.Problem(last) is { } lastProblem) { log.LogWarning("this run's input is not kept: {Problem}", lastProblem); return false; }
             if (File.Exists(last))
             {

@@ -74,7 +74,9 @@ internal sealed class WindowLoop : IDisposable
         problem = null;
         RaylibLog.RouteTo(log);
         var memory = new WindowMemory(engine.Options.DataFolder, log);
-        var (width, height) = memory.OpeningSize(DefaultWidth, DefaultHeight, MinWidth, MinHeight);
+        // Fitted to the monitors before the window opens: one far larger than the screen can end
+        // the process in the X library, or take gigabytes for its picture.
+        var (width, height) = memory.OpeningSize(prepared.WorkAreas, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
         // No multisampling: drawn in software (Mesa's llvmpipe) it costs more than half the frame.
         // High-DPI: on a screen that scales, the window's pixels are drawn one for one (its render
         // size), not a smaller picture blown up.
@@ -228,6 +230,9 @@ internal sealed class WindowLoop : IDisposable
         }
         return saved;
     }
+
+    /// <summary>Writes the window's place for the next run, while the window is still open (once); false when it could not be kept.</summary>
+    public bool SavePlacement() => memory.Save();
 
     /// <summary>Closes the renderer and the window (after the engine has saved what it must).</summary>
     public void Dispose()

@@ -11,6 +11,7 @@ public static class GameSetup
     public static Engine StartProcess(EngineOptions options, int firstScene = SceneIndex.Loading)
     {
         var engine = Engine.Start(options);
+        engine.Prefs.KnownKeys = StoredKeys.All;
         engine.Prefs.RequireAtLeast(GlobalValues.StoredLimits);
         engine.Services.Set(GameIdentity.Default(engine));
         GameScenes.Register(engine);

@@ -12,6 +12,7 @@ public static partial class FileProbe
 {
     const int AtFdCwd = -100;
     const int AtSymlinkNoFollow = 0x100;
+    const int AtEmptyPath = 0x1000;
     const uint StatxType = 0x1;
     const uint StatxSize = 0x200;
     const int StatxBufferBytes = 256;
@@ -47,6 +48,15 @@ public static partial class FileProbe
         return Managed(path, followLinks, out size);
     }
 
+    /// <summary>The kind of what an open descriptor is (Linux only): what was opened, not what the name may lead to by now.</summary>
+    internal static unsafe FileKind KindOfOpen(int fd)
+    {
+        byte* buffer = stackalloc byte[StatxBufferBytes];
+        new Span<byte>(buffer, StatxBufferBytes).Clear();
+        if (Statx(fd, "", AtEmptyPath, StatxType, buffer) != 0) return FileKind.Other;
+        return KindOfMode(*(ushort*)(buffer + ModeOffset));
+    }
+
     static unsafe bool TryStatx(string path, bool followLinks, out FileKind kind, out long size)
     {
         byte* buffer = stackalloc byte[StatxBufferBytes];
@@ -63,8 +73,12 @@ public static partial class FileProbe
             if (errno == 38 /* ENOSYS */) statxMissing = true;
             return false;
         }
-        int mode = *(ushort*)(buffer + ModeOffset) & 0xF000;
-        kind = mode switch
+        kind = KindOfMode(*(ushort*)(buffer + ModeOffset));
+        if (kind == FileKind.Regular) size = *(long*)(buffer + SizeOffset);
+        return true;
+    }
+
+    static FileKind KindOfMode(int mode) => (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
             0x4000 => FileKind.Folder,
@@ -74,9 +88,6 @@ public static partial class FileProbe
             0xC000 => FileKind.Socket,
             _ => FileKind.Other,
         };
-        if (kind == FileKind.Regular) size = *(long*)(buffer + SizeOffset);
-        return true;
-    }
 
     static FileKind Managed(string path, bool followLinks, out long size)
     {

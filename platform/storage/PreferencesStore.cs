@@ -26,6 +26,12 @@ public sealed class PreferencesStore
 
     /// <summary>Files larger than this are not preferences (the real file is a few hundred bytes).</summary>
     internal const int MaxFileBytes = 1 << 20;
+    /// <summary>
+    /// The most a save writes: well below what a start reads, so that no save ever leaves a file
+    /// the next start would refuse (numbers are written in their shortest form, which may be
+    /// longer than a hand-written one: "1e5" is saved as "100000").
+    /// </summary>
+    internal const int MaxSaveBytes = MaxFileBytes / 2;
     const int MaxProblemsNamed = 4;
 
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -40,6 +46,8 @@ public sealed class PreferencesStore
     /// <summary>The file as read at start, kept until the game's value limits have been checked (a value out of range makes it a damaged file to keep aside).</summary>
     byte[]? loadedBytes;
     bool keptAside;
+    /// <summary>A damaged file that could not be kept aside: it stays as it is, so no save goes over it.</summary>
+    bool damagedInPlace;
 
     public PreferencesStore(string? folder, ILogger log)
     {
@@ -61,6 +69,13 @@ public sealed class PreferencesStore
     /// <summary>The last save failed (the values are only in memory until a save succeeds).</summary>
     public bool SaveFailing => saveFailing;
     public int Count => ints.Count + floats.Count;
+
+    /// <summary>
+    /// The keys the game itself keeps. When a save would pass <see cref="MaxSaveBytes"/>, every
+    /// other key (a stranger's, or a hand-edited file's) is dropped first, with one line; none
+    /// given, nothing is dropped and such a save is refused instead.
+    /// </summary>
+    public IReadOnlyCollection<string>? KnownKeys { get; set; }
 
     /// <summary>A test hook between writing the temp file and renaming it over the old file (a crash there must leave the old file whole).</summary>
     internal Action<string>? BeforeRename { get; set; }
@@ -125,7 +140,13 @@ public sealed class PreferencesStore
         if (FilePath is null) { dirty = false; return true; }
         try
         {
-            SafeFile.Write(FilePath, Serialize(), BeforeRename);
+            if (damagedInPlace)
+                throw new SafeFileException($"the damaged '{FilePath}' could not be kept aside, so it is not saved over");
+            var bytes = Serialize();
+            if (bytes.Length > MaxSaveBytes && DropUnknownKeys()) bytes = Serialize();
+            if (bytes.Length > MaxSaveBytes)
+                throw new SafeFileException($"the values would take {bytes.Length} bytes, more than the {MaxSaveBytes} a save may write (a start reads at most {MaxFileBytes})");
+            SafeFile.Write(FilePath, bytes, BeforeRename);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException)
         {
@@ -144,6 +165,20 @@ public sealed class PreferencesStore
             saveFailing = false;
             log.LogInformation("Preferences saved to '{Path}' again", FilePath);
         }
+        return true;
+    }
+
+    /// <summary>Drops every key the game does not keep (one warning names how many); whether any went.</summary>
+    bool DropUnknownKeys()
+    {
+        if (KnownKeys is null) return false;
+        var known = KnownKeys as ISet<string> ?? new HashSet<string>(KnownKeys, StringComparer.Ordinal);
+        var dropped = new List<string>();
+        foreach (var key in SortedKeys(ints)) if (!known.Contains(key)) { ints.Remove(key); dropped.Add($"'{key}'"); }
+        foreach (var key in SortedKeys(floats)) if (!known.Contains(key)) { floats.Remove(key); dropped.Add($"'{key}'"); }
+        if (dropped.Count == 0) return false;
+        log.LogWarning("Preferences hold {Count} key(s) the game does not keep ({Keys}), which would make '{Path}' larger than the {Limit} bytes a save may write: they are dropped, the game's own values are saved",
+            dropped.Count, Describe(dropped), FilePath, MaxSaveBytes);
         return true;
     }
 
@@ -218,10 +253,14 @@ public sealed class PreferencesStore
         if (problems.Count == 0) return;
 
         string? kept = KeepDamagedFile(path, bytes);
-        // The damaged file is kept aside, so write a clean one with what could be read.
+        // The damaged file is kept aside, so write a clean one with what could be read. One that
+        // could not be kept aside stays where it is, as the log says: no save replaces it.
         if (kept is not null) dirty = true;
+        else if (FileProbe.KindOf(path) != FileKind.Missing) damagedInPlace = true;
         log.LogError("Preferences file '{Path}' is damaged: {Problems}. {Kept} value(s) kept, the rest start from defaults; {Backup}",
-            path, Describe(problems), Count, kept is null ? "the damaged file could not be moved or copied aside and is left alone" : "the damaged file is kept as '" + kept + "'");
+            path, Describe(problems), Count, kept is null
+                ? $"the damaged file could not be moved or copied aside and is left alone: nothing is saved over it this run (move '{Path.GetFileName(CorruptPath)}' away to let the game save)"
+                : "the damaged file is kept as '" + kept + "'");
     }
 
     /// <summary>Removes what an interrupted save left: this writer's temp files for the file and its copy aside, and the temp name earlier versions used (a file or a link, never what a link points to).</summary>
@@ -266,7 +305,7 @@ public sealed class PreferencesStore
     }
 
     /// <summary>
-    /// Keeps the damaged file as prefs.json.corrupt, replacing an older copy. A file that was read
+    /// Keeps the damaged file as prefs.json.corrupt, replacing an older copy (a file or link the game put there; anything else there stays, and the damaged file is not kept). A file that was read
     /// is copied from the bytes read (so the copy is never larger than the size limit) and stays in
     /// place until a clean one replaces it; anything else — too large, unreadable, a folder, a
     /// pipe, a device, a link to one — is moved aside by name, which reads nothing. Returns the
@@ -278,12 +317,14 @@ public sealed class PreferencesStore
         try
         {
             var there = FileProbe.KindOf(corrupt);
-            // Only an empty folder goes: a folder's contents are not ours to throw away.
-            if (there == FileKind.Folder) Directory.Delete(corrupt, recursive: false);
+            // Only an earlier copy (a file, or a link moved aside) is replaced: a folder, a pipe or
+            // a device of that name is not the game's, and stays as it is.
+            if (there is not (FileKind.Missing or FileKind.Regular or FileKind.Link))
+                throw new SafeFileException($"'{corrupt}' is {FileProbe.Describe(there)}, not a copy the game made");
             if (bytes is not null) SafeFile.Write(corrupt, bytes);
             else
             {
-                if (there is not (FileKind.Missing or FileKind.Folder)) File.Delete(corrupt);
+                if (there != FileKind.Missing) File.Delete(corrupt);
                 // A rename: it moves a folder, a link or a pipe itself, and never opens it. The
                 // folder must go, or no save could ever take its place. (A link to a folder is
                 // moved as a folder is, since .NET takes it for one.)

@@ -96,19 +96,14 @@ public static partial class SafeFile
         }
     }
 
-    /// <summary>Opens <paramref name="path"/> to add to its end (a log of lines): it must be a regular file or absent; a link, pipe, device or folder is refused.</summary>
+    /// <summary>Opens <paramref name="path"/> to add to its end (a log of lines): it must be a regular file or absent; a link, pipe, device or folder is refused, by what the open itself found (<see cref="SafeOpen"/>).</summary>
     public static FileStream OpenAppend(string path)
     {
         string full = FullPath(path);
         string name = Path.GetFileName(full);
         CheckName(path, name);
         MakeFolder(path, Path.GetDirectoryName(full)!);
-        var kind = FileProbe.KindOf(full);
-        if (kind is not (FileKind.Regular or FileKind.Missing))
-            throw new SafeFileException($"'{path}' is {FileProbe.Describe(kind)}, not a regular file, so nothing is added to it");
-        FileStream? opened = null;
-        Guard(() => opened = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), path);
-        return opened!;
+        return SafeOpen.Append(full);
     }
 
     /// <summary>
@@ -123,13 +118,14 @@ public static partial class SafeFile
         var kind = FileProbe.KindBehind(path);
         if (kind != FileKind.Regular)
             throw new SafeFileException(kind == FileKind.Missing ? $"'{path}' is not there" : $"'{path}' is {FileProbe.Describe(kind)}, not a regular file");
+        // What is read is what the open found: a pipe swapped in since the look above is refused, not waited on.
+        using var fs = SafeOpen.Read(path);
         byte[] buffer = new byte[(int)Math.Min(limit + 1L, 4096)];
         int read = 0;
         bool over = false;
         Guard(() =>
         {
             // The size the system reports is not trusted: the read itself stops one byte past the limit.
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             while (true)
             {
                 if (read == buffer.Length)
@@ -155,8 +151,17 @@ public static partial class SafeFile
     /// and links of the writer's own name pattern go; a link is removed itself, never what it
     /// points to. Returns how many went. Never throws.
     /// </summary>
-    public static int RemoveStaleTemps(string folder, string? name = null)
+    public static int RemoveStaleTemps(string folder, string? name = null) =>
+        RemoveStaleTemps(folder, name is null ? static _ => true : target => target == name);
+
+    /// <summary>
+    /// Removes the temp files this writer left for the targets <paramref name="isTarget"/> accepts
+    /// (by the target's file name): only what the game itself may have made goes, so a stranger's
+    /// file that happens to look like a temp name of another file stays.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder, Func<string, bool> isTarget)
     {
+        ArgumentNullException.ThrowIfNull(isTarget);
         int removed = 0;
         try
         {
@@ -165,7 +170,7 @@ public static partial class SafeFile
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*" + TempSuffix))
             {
                 var match = TempPattern().Match(Path.GetFileName(entry));
-                if (!match.Success || (name is not null && match.Groups[1].Value != name)) continue;
+                if (!match.Success || !isTarget(match.Groups[1].Value)) continue;
                 var kind = FileProbe.KindOf(entry);
                 if (kind == FileKind.Regular && now - File.GetLastWriteTimeUtc(entry) < StaleAfter) continue;
                 if (kind is not (FileKind.Regular or FileKind.Link)) continue;

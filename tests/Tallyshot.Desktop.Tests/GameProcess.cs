@@ -35,9 +35,16 @@ internal sealed class GameProcess : IDisposable
         StartFrom(AppContext.BaseDirectory, workingFolder, environment, args);
 
     /// <summary>Starts the game installed in <paramref name="gameFolder"/> (a copy with some of its files changed, say).</summary>
-    public static GameProcess StartFrom(string gameFolder, string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static GameProcess StartFrom(string gameFolder, string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        StartFrom([], gameFolder, workingFolder, environment, args);
+
+    /// <summary>Starts the game under a program that sets up its world first and then runs the command it is given (a private mount, say).</summary>
+    public static GameProcess StartWrapped(string[] wrapper, string workingFolder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        StartFrom(wrapper, AppContext.BaseDirectory, workingFolder, environment, args);
+
+    static GameProcess StartFrom(string[] wrapper, string gameFolder, string workingFolder, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet")
         {
             WorkingDirectory = workingFolder,
             RedirectStandardOutput = true,
@@ -45,6 +52,8 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        foreach (var w in wrapper.Skip(1)) info.ArgumentList.Add(w);
+        if (wrapper.Length > 0) info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(Path.Combine(gameFolder, "Tallyshot.Desktop.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         PrivateDisplay? own = null;

@@ -87,7 +87,8 @@ public class HeadlessRunTests
         Assert.Contains("tallyshot: played on, but could not save: preferences", stderr, StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(5, doc.RootElement.GetProperty("frames").GetInt32());
-        Assert.Equal("preferences", Assert.Single(doc.RootElement.GetProperty("notSaved").EnumerateArray()).GetString());
+        // Without a data folder neither the progress nor the log is kept.
+        Assert.Equal(["preferences", "log"], doc.RootElement.GetProperty("notSaved").EnumerateArray().Select(e => e.GetString()));
     }
 
     [Fact]

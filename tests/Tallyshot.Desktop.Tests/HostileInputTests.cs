@@ -15,7 +15,7 @@ namespace Tallyshot.Desktop.Tests;
 /// a normal run. Window cases open their window on a private display.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // pipes, devices, /proc and signals: the cases are the POSIX ones
-public sealed class HostileInputTests
+public sealed partial class HostileInputTests
 {
     static readonly bool Root = Environment.IsPrivilegedProcess;
     static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
@@ -24,7 +24,7 @@ public sealed class HostileInputTests
     const long DiskBound = 8L << 20;
     const string VictimText = "the player's own file: never to be written by the game\n";
 
-    sealed class Rig(string root)
+    sealed partial class Rig(string root)
     {
         public string Root { get; } = root;
         public string Data => Path.Combine(Root, "data");
@@ -70,7 +70,11 @@ public sealed class HostileInputTests
         Action<Rig, GameProcess>? Check = null,
         string? Signal = null,
         bool AtStart = false,
-        bool Window = false);
+        bool Window = false)
+    {
+        /// <summary>A second exit status the case may end with (where the outcome rests on a race it provokes).</summary>
+        public int? OrExit { get; init; }
+    }
 
     static string[] Headless(Rig r, params string[] more) => ["--headless", "--frames", "30", "--seed", "1", "--summary", "--data-dir", r.Data, .. more];
     static string[] Windowed(Rig r, params string[] more) => ["--frames", "5", "--seed", "1", "--ads", "none", "--data-dir", r.Data, .. more];
@@ -178,9 +182,11 @@ public sealed class HostileInputTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_hostile_case_ends_in_time_touches_nothing_else_and_says_what_went_wrong(string name)
+    public void A_hostile_case_ends_in_time_touches_nothing_else_and_says_what_went_wrong(string name) => Run(Cases[name]);
+
+    /// <summary>Builds the case in a fresh folder, runs the game with a timeout and checks what the class promises.</summary>
+    static void Run(Case c)
     {
-        var c = Cases[name];
         using var temp = new TempFolder();
         var rig = new Rig(temp.Path);
         File.WriteAllText(rig.Victim, VictimText);
@@ -191,14 +197,14 @@ public sealed class HostileInputTests
         bool Skip(string path) => outputs.Contains(path);
         var before = new FolderSnapshot(rig.Root, Skip);
 
-        using var game = GameProcess.Start(rig.Root, args);
+        using var game = rig.Wrapper is { } wrapper ? GameProcess.StartWrapped(wrapper, rig.Root, rig.GameEnvironment, args) : GameProcess.Start(rig.Root, rig.GameEnvironment, args);
         bool ended;
         if (c.Signal is null) ended = game.WaitForExit(RunTimeout);
         else ended = SignalAndWait(game, rig, c);
         try
         {
             Assert.True(ended, $"the game did not end in time; stderr:\n{game.Stderr}");
-            Assert.True(c.Exit == game.ExitCode, $"exit {game.ExitCode}, not {c.Exit}; stderr:\n{game.Stderr}");
+            Assert.True(c.Exit == game.ExitCode || c.OrExit == game.ExitCode, $"exit {game.ExitCode}, not {c.Exit}; stderr:\n{game.Stderr}");
             foreach (var m in c.Messages) Assert.Contains(m, game.Stderr, StringComparison.Ordinal);
             Assert.DoesNotMatch(@"(?m)^\s+at [\w.`<>]+[.(]", game.Stderr); // no stack on the console
             if (c.Exit == 2)
@@ -218,6 +224,7 @@ public sealed class HostileInputTests
         }
         finally
         {
+            rig.Dispose();
             // Read-only folders are made writable again, so the temp folder can go.
             foreach (var folder in new[] { rig.Data, rig.Out })
                 if (Directory.Exists(folder)) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);

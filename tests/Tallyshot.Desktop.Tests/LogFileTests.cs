@@ -144,6 +144,43 @@ public class LogFileTests
         Assert.True(numbers[0] > 0, "the oldest lines were removed");
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public async Task A_pipe_or_link_put_at_the_name_the_log_rolls_into_stops_the_log_at_once_and_is_never_written_through(string kind)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("logs", "tallyshot.log");
+        var victim = temp.File("victim.txt");
+        File.WriteAllText(victim, "not the game's");
+        using var file = LogFile.Open(path, LogLevel.Information, new LogFileLimits(200, 3), out var problem);
+        Assert.Null(problem);
+        var log = file!.CreateLogger("Roll");
+        log.LogInformation("the first line, which the file holds");
+        // Planted while the game runs, at the name the log goes on in once the file is full.
+        var next = temp.File("logs", "tallyshot_001.log");
+        if (kind == "fifo") using (var p = System.Diagnostics.Process.Start("mkfifo", [next])) p.WaitForExit();
+        else File.CreateSymbolicLink(next, victim);
+        var writing = Task.Run(() => { for (int i = 0; i < 20; i++) log.LogInformation("line {N} that fills the file past its cap", i); });
+        await writing.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Contains("cannot be written", file.Problem, StringComparison.Ordinal);
+        Assert.False(log.IsEnabled(LogLevel.Error));
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.Equal(kind == "fifo" ? Tallyshot.Platform.Storage.FileKind.Fifo : Tallyshot.Platform.Storage.FileKind.Link, Tallyshot.Platform.Storage.FileProbe.KindOf(next));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_log_folder_is_refused_and_nothing_reaches_the_folder_it_points_to()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File("elsewhere"));
+        Directory.CreateDirectory(temp.File("data"));
+        File.CreateSymbolicLink(temp.File("data", "logs"), temp.File("elsewhere"));
+        Assert.Null(LogFile.Open(temp.File("data", "logs", "tallyshot.log"), LogLevel.Information, LogFileLimits.Default, out var problem));
+        Assert.Contains("is a link, not a folder of the game's own", problem, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.File("elsewhere")));
+    }
+
     [Fact]
     public void Limits_are_positive_and_the_games_own_bound_the_disk_the_logs_take()
     {

@@ -120,4 +120,36 @@ public sealed class WindowPlacementTests
         Assert.True(expected == WindowFit.Fit(wanted, monitors, 270, 480), why);
         Assert.True(WindowFit.Reachable(expected.X, expected.Y, expected.Width, monitors), why);
     }
+
+    /// <summary>The size the window opens at, chosen before it opens: the remembered size fitted to the work areas read from the display.</summary>
+    [Theory]
+    [InlineData(100000, 100000, 1920, 1080, 1920, 1080, false)] // far larger than the screen: the work area
+    [InlineData(16384, 16384, 1920, 1040, 1920, 1040, false)] // a panel's height less
+    [InlineData(600, 800, 1920, 1080, 600, 800, false)] // within it: kept
+    [InlineData(20, 30, 1920, 1080, 270, 480, false)] // too small to play: grown
+    [InlineData(600, 800, 200, 300, 540, 960, true)] // a work area smaller than the smallest window: the file is ignored
+    public void The_opening_size_is_fitted_to_the_work_area_before_the_window_opens(int width, int height, int areaWidth, int areaHeight, int openWidth, int openHeight, bool ignored)
+    {
+        using var data = new TempFolder();
+        Assert.True(WindowPlacementFile.Save(WindowPlacementFile.PathIn(data.Path), new WindowPlacement(0, 0, width, height, false, 0), new LineLogger()));
+        var log = new LineLogger();
+        var memory = new WindowMemory(data.Path, log);
+        Assert.Equal((openWidth, openHeight), memory.OpeningSize([new MonitorArea(0, 0, areaWidth, areaHeight)], 540, 960, 270, 480));
+        Assert.Equal(ignored ? 1 : 0, log.Lines.Count(l => l.Text.Contains("is ignored", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_the_work_areas_the_window_opens_no_larger_than_the_default_and_is_fitted_once_open()
+    {
+        using var data = new TempFolder();
+        Assert.True(WindowPlacementFile.Save(WindowPlacementFile.PathIn(data.Path), new WindowPlacement(0, 0, 100000, 300, false, 0), new LineLogger()));
+        Assert.Equal((540, 480), new WindowMemory(data.Path, new LineLogger()).OpeningSize([], 540, 960, 270, 480));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 0, 0, 1920, 1040, 0, 0, 1920, 1040)] // a panel at the bottom
+    [InlineData(1920, 0, 1280, 1024, 0, 30, 3200, 994, 1920, 30, 1280, 994)] // the second monitor under a panel across the top
+    [InlineData(0, 0, 1920, 1080, 5000, 5000, 10, 10, 0, 0, 1920, 1080)] // a work area off this monitor: the monitor whole
+    public void A_monitor_is_cut_to_the_work_area(int mx, int my, int mw, int mh, int wx, int wy, int ww, int wh, int x, int y, int w, int h) =>
+        Assert.Equal(new MonitorArea(x, y, w, h), MonitorSurvey.Cut(new MonitorArea(mx, my, mw, mh), new MonitorArea(wx, wy, ww, wh)));
 }

@@ -350,6 +350,47 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(store.IsDirty);
     }
 
+    /// <summary>A file just within the read limit whose numbers are written short ("1e5"), as a hand or another tool may write them: saved in full they would pass it.</summary>
+    static string ShortNumbersNearTheLimit(string ints)
+    {
+        var text = new StringBuilder("{\"version\":1,\"ints\":{" + ints + "},\"floats\":{");
+        for (int i = 0; text.Length < PreferencesStore.MaxFileBytes - 64; i++) text.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":1e5");
+        return text.Append("}}").ToString();
+    }
+
+    [Fact]
+    public void A_save_never_writes_more_than_the_next_start_reads_unknown_keys_are_dropped_first_with_one_line()
+    {
+        File.WriteAllText(PrefsPath, ShortNumbersNearTheLimit("\"level\":42,\"score\":5155"));
+        Assert.InRange(new FileInfo(PrefsPath).Length, PreferencesStore.MaxSaveBytes + 1, PreferencesStore.MaxFileBytes);
+        var store = Open();
+        store.KnownKeys = new HashSet<string>(["level", "score", "volume"], StringComparer.Ordinal);
+        Assert.Equal(0, Errors());
+        store.SetFloat("volume", 0.5f);
+        Assert.True(store.Save());
+        Assert.InRange(new FileInfo(PrefsPath).Length, 1, PreferencesStore.MaxSaveBytes);
+        var dropped = Assert.Single(book.Snapshot(), l => l.Message.Contains("the game does not keep", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, dropped.Level);
+
+        var again = Open();
+        Assert.Equal((42, 5155, 0.5f), (again.GetInt("level"), again.GetInt("score"), again.GetFloat("volume")));
+        Assert.False(again.HasKey("k0"));
+        Assert.Equal(0, Errors());
+    }
+
+    [Fact]
+    public void Without_the_games_keys_a_save_that_would_pass_the_limit_is_refused_and_the_old_file_stays()
+    {
+        File.WriteAllText(PrefsPath, ShortNumbersNearTheLimit("\"level\":42"));
+        var before = File.ReadAllBytes(PrefsPath);
+        var store = Open();
+        store.SetInt("level", 43);
+        Assert.False(store.Save());
+        Assert.True(store.SaveFailing);
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Contains("more than the", Assert.Single(book.Snapshot(), l => l.Level >= LogLevel.Error).Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Values_below_what_play_can_produce_are_damaged_keys_named_in_one_error()
     {
