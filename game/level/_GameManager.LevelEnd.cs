@@ -134,7 +134,10 @@ public sealed partial class _GameManager
         return payoutCountUp is null ? payoutCountUp = new PayoutCountUp(this, coinFlows) : new PayoutCountUp(this, coinFlows);
     }
 
-    /// <summary>Writes the progression of a won level and loads the next; the fire rate starts again at 0.25.</summary>
+    /// <summary>
+    /// Writes the progression of a won level and loads the next; the fire rate starts again at 0.25.
+    /// Coins still counting in or out when the scene goes are settled then (<see cref="OnDestroy"/>).
+    /// </summary>
     public void ReloadOnSuccess()
     {
         if (!TakeReload()) return;
@@ -165,7 +168,11 @@ public sealed partial class _GameManager
         ReloadOnFail();
     }
 
-    /// <summary>Loads the level again with the progression unchanged; without a lose-panel upgrade the firing starts from 0.2, 15 and 18.</summary>
+    /// <summary>
+    /// Loads the level again with the progression unchanged; without a lose-panel upgrade the firing
+    /// starts from 0.2, 15 and 18. An upgrade's price still being taken is taken in full as the scene
+    /// goes (<see cref="OnDestroy"/>), so the upgrade the retry keeps is paid for.
+    /// </summary>
     public void ReloadOnFail()
     {
         if (!TakeReload()) return;
