@@ -14,6 +14,9 @@ internal sealed class CoinFlow
     /// <summary>Coins still to move: above 0 still to come in, below 0 still to go out.</summary>
     public int Left { get; private set; }
 
+    /// <summary>Whether coins are still to go out of the balance.</summary>
+    public bool GoingOut => Left < 0;
+
     /// <summary>Sets the flow going with <paramref name="coins"/> to move, <paramref name="perStep"/> of them (at most) in a frame's step.</summary>
     internal void Begin(int coins, int perStep)
     {
@@ -37,9 +40,8 @@ internal sealed class CoinFlow
             return;
         }
         int m = Math.Min(coins, -Left);
-        int balance = GlobalValues.StartScore;
-        for (int i = 0; i < m; i++) balance = Math.Max(0, balance - 1);
-        GlobalValues.StartScore = balance;
+        // Taken one by one, each stopping at 0: the same as taking them together and stopping there.
+        GlobalValues.StartScore = (int)Math.Max(0L, (long)GlobalValues.StartScore - m);
         Left += m;
     }
 

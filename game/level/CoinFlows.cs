@@ -29,22 +29,26 @@ internal sealed class CoinFlows
         if (!open.Contains(flow)) open.Add(flow);
     }
 
-    /// <summary>Moves what every flow has left, one frame's step of each in the order they began, until none has any.</summary>
+    /// <summary>
+    /// Moves what every flow has left as the coming frames would have: while a price is still
+    /// being taken, one frame's step of each flow in the order they began (the balance stopping at
+    /// 0 where the frames would have stopped it); once none is, the coins still to come in are
+    /// added at once, since added in any order they make the same balance.
+    /// </summary>
     public void RunToEnd()
     {
-        bool moved = true;
-        while (moved)
-        {
-            moved = false;
+        while (AnyGoingOut())
             for (int i = 0; i < open.Count; i++)
-            {
-                var flow = open[i];
-                if (flow.Left == 0) continue;
-                flow.Step();
-                moved = true;
-            }
-        }
+                if (open[i].Left != 0) open[i].Step();
+        for (int i = 0; i < open.Count; i++) open[i].Move(open[i].Left);
         open.Clear();
+    }
+
+    bool AnyGoingOut()
+    {
+        for (int i = 0; i < open.Count; i++)
+            if (open[i].GoingOut) return true;
+        return false;
     }
 
     void DropFinished()
