@@ -99,7 +99,8 @@ public sealed class Animations : Script
 
     /// <summary>
     /// The reward slider: the decoration spins 360 degrees every 12 s, and the pointer swings to
-    /// the bar's far end and back, asking the level driver for the reward at every step.
+    /// the bar's far end and back, asking the level driver for the reward at every step (unless a
+    /// choice has stopped the slider already: then the swing starts paused).
     /// </summary>
     public void SliderAnimation(SceneObject endpanel)
     {
@@ -115,6 +116,9 @@ public sealed class Animations : Script
         {
             Loop = LoopType.PingPong, OnUpdate = "UpdateGetCoinValue", UpdateTarget = SceneObject,
         });
+        // A choice pressed while the panel was still growing in has fixed the reward already: the
+        // pointer stays where that press found it.
+        if (gameManager is { SliderHeld: true }) Tweens.Pause(pointer);
     }
 
     /// <summary>Counts a label such as "12x" down to "0x": to 1 at once, then to 0 after 0.15 s; it stops once the run has ended and the end panel shows.</summary>

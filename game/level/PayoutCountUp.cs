@@ -11,17 +11,27 @@ namespace Tallyshot.Game.Level;
 /// payout, one a frame, then what remains. The last step of 5 stays on the label for a frame
 /// before the remainder is added, so every step is seen. Then the next level follows: 0.4 s later
 /// for the payout alone, at once after a video's doubled payout.
+/// The steps are added to the balance, never written over it: coins a gift or a video counts in
+/// meanwhile stay, and the payout is what it was when the count-up began, however the balance moved.
 /// </summary>
 internal sealed class PayoutCountUp : IEnumerator<Wait>
 {
     enum Step : byte { Start, Enter, AfterStep, Remainder, Last, Done }
 
     readonly _GameManager manager;
+    readonly CoinFlows flows;
+    // Made with the count-up and used again by it, so a win makes nothing new.
+    readonly CoinFlow payout = new();
     Step step = Step.Done;
     bool afterVideo;
-    int limit, i, last;
+    // The payout being counted, and the part of it the next step brings the balance to.
+    int total, next;
 
-    public PayoutCountUp(_GameManager manager) => this.manager = manager;
+    public PayoutCountUp(_GameManager manager, CoinFlows flows)
+    {
+        this.manager = manager;
+        this.flows = flows;
+    }
 
     /// <summary>True from <see cref="Begin"/> until the count-up ends or is stopped.</summary>
     public bool Busy => step != Step.Done;
@@ -43,14 +53,15 @@ internal sealed class PayoutCountUp : IEnumerator<Wait>
         {
             case Step.Start:
                 SoundController.instance?.CoinSound();
-                limit = GlobalValues.StartScore + manager.coins + (afterVideo ? manager.addCoins : 0);
+                total = Math.Max(0, GlobalValues.Plus(manager.coins, afterVideo ? manager.addCoins : 0));
+                flows.Open(payout, total, 5);
                 return Yield(Wait.ForSeconds(afterVideo ? 0.6f : 0.4f), Step.Enter);
             case Step.Enter:
-                i = last = GlobalValues.StartScore;
+                next = 0;
                 return Count();
             case Step.AfterStep:
                 manager.ShowBalance();
-                i += 5;
+                next = GlobalValues.Plus(next, 5);
                 return Count();
             case Step.Remainder:
                 return AddRemainder();
@@ -71,21 +82,23 @@ internal sealed class PayoutCountUp : IEnumerator<Wait>
         return true;
     }
 
+    // What of the payout has reached the balance so far.
+    int Counted => total - payout.Left;
+
     bool Count()
     {
-        if (i <= limit)
+        if (next <= total && next < int.MaxValue)
         {
-            GlobalValues.StartScore = i;
-            last = i;
+            payout.Move(next - Counted);
             return Yield(Wait.EndOfFrame, Step.AfterStep);
         }
         // The last step of 5 is seen for a frame before what remains is added.
-        return limit != last ? Yield(Wait.EndOfFrame, Step.Remainder) : AddRemainder();
+        return payout.Left != 0 ? Yield(Wait.EndOfFrame, Step.Remainder) : AddRemainder();
     }
 
     bool AddRemainder()
     {
-        GlobalValues.StartScore += limit - last;
+        payout.Move(payout.Left);
         manager.ShowBalance();
         return Yield(Wait.EndOfFrame, Step.Last);
     }

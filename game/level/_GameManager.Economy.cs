@@ -18,6 +18,15 @@ public sealed partial class _GameManager
     /// <summary>Coins a watched video pays, to the balance or to the level's payout.</summary>
     public const int VideoCoins = 20;
 
+    // The coins this level's routines are still counting into or out of the balance.
+    readonly CoinFlows coinFlows = new();
+
+    /// <summary>
+    /// The scene is being replaced (the next level or a retry loads): the routines counting coins
+    /// end with it, so what they have left is moved now, before the next level reads the balance.
+    /// </summary>
+    protected override void OnDestroy() => coinFlows.RunToEnd();
+
     /// <summary>Fire rate 0.2 and bullet speed 17, from the menu.</summary>
     public void OnClickFireRateBTN()
     {
@@ -120,25 +129,32 @@ public sealed partial class _GameManager
         StartRoutine(PlayAnimation(temp), nameof(PlayAnimation));
     }
 
-    /// <summary>Adds <paramref name="num"/> coins to the balance, one a frame.</summary>
+    /// <summary>
+    /// Adds <paramref name="num"/> coins to the balance, one a frame. The coins go through a flow
+    /// of the level's, so a reload before the last one has been added still adds the rest.
+    /// </summary>
     public IEnumerator<Wait> AddCoins(int num)
     {
-        for (int i = 1; i <= num; i++)
+        var flow = coinFlows.Open(Math.Max(0, num), 1);
+        while (flow.Left > 0)
         {
-            GlobalValues.StartScore += 1;
+            flow.Step();
             yield return Wait.EndOfFrame;
             ShowBalance();
         }
     }
 
-    /// <summary>Takes the price of an upgrade off the balance, one coin a frame, never below 0.</summary>
+    /// <summary>
+    /// Takes the price of an upgrade off the balance, one coin a frame, never below 0. The price is
+    /// owed from the moment the upgrade is granted: a reload before it has all been taken takes the rest.
+    /// </summary>
     public IEnumerator<Wait> CoinDeduction()
     {
+        var flow = coinFlows.Open(-UpgradePrice, 1);
         yield return Wait.EndOfFrame;
-        for (int i = 0; i < UpgradePrice; i++)
+        while (flow.Left < 0)
         {
-            GlobalValues.StartScore -= 1;
-            if (GlobalValues.StartScore < 0) GlobalValues.StartScore = 0;
+            flow.Step();
             yield return Wait.EndOfFrame;
             ShowBalance();
         }

@@ -27,6 +27,13 @@ public sealed partial class _GameManager
     /// <summary>Whether the end panel's choice is taken (its choice buttons take no presses meanwhile).</summary>
     public bool EndChoiceMade => endChoiceMade;
 
+    // Set when a choice on the win panel stops the reward slider. From then on the reward is the
+    // one shown at the press: the pointer stays where it was, even if its swing was still to start.
+    bool sliderHeld;
+
+    /// <summary>Whether the reward slider's pointer has been stopped by a choice; a swing that starts later starts held.</summary>
+    public bool SliderHeld => sliderHeld;
+
     /// <summary>Extra coins by the slider pointer's local x: the lower bound of each band is included.</summary>
     public static int RewardForPointer(float x) =>
         x < -234f ? 10 : x < -120f ? 20 : x < -3f ? 30 : x < 30f ? 40 : x < 220f ? 50 : 60;
@@ -34,8 +41,14 @@ public sealed partial class _GameManager
     /// <summary>Called at every step of the slider's swing: turns the pointer's place into the reward and shows it.</summary>
     public void UpdateGetCoinValue()
     {
-        if (sliderPanel is null || sliderPanel.ChildCount == 0) return;
+        if (sliderHeld || sliderPanel is null || sliderPanel.ChildCount == 0) return;
         addCoins = RewardForPointer(sliderPanel.GetChild(0).Transform.LocalPosition.X);
+        ShowReward();
+    }
+
+    // The reward button shows what a video would pay now.
+    void ShowReward()
+    {
         if (endVideoRewardText is not null) endVideoRewardText.Text = NumberNames.NumberText(addCoins);
     }
 
@@ -45,6 +58,8 @@ public sealed partial class _GameManager
         if (winPanel is null || levelEndPanel is null) { Log.LogGameError("there is no win panel to show"); return; }
         winPanel.SetActive(true);
         levelEndPanel.SetActive(true);
+        // Until the slider's first swing the reward is 0, and the button says so.
+        ShowReward();
         animations?.ScaleEndPanel(levelEndPanel, winPanel, sliderPanel);
         if (noThanksBtn is null) return;
         animations?.ScaleButton(noThanksBtn, 3f, new Vector3(0.9f), 0.8f, "linear");
@@ -116,10 +131,13 @@ public sealed partial class _GameManager
     PayoutCountUp TakePayoutCountUp()
     {
         if (payoutCountUp is { Busy: false } idle) return idle;
-        return payoutCountUp is null ? payoutCountUp = new PayoutCountUp(this) : new PayoutCountUp(this);
+        return payoutCountUp is null ? payoutCountUp = new PayoutCountUp(this, coinFlows) : new PayoutCountUp(this, coinFlows);
     }
 
-    /// <summary>Writes the progression of a won level and loads the next; the fire rate starts again at 0.25.</summary>
+    /// <summary>
+    /// Writes the progression of a won level and loads the next; the fire rate starts again at 0.25.
+    /// Coins still counting in or out when the scene goes are settled then (<see cref="OnDestroy"/>).
+    /// </summary>
     public void ReloadOnSuccess()
     {
         if (!TakeReload()) return;
@@ -150,7 +168,11 @@ public sealed partial class _GameManager
         ReloadOnFail();
     }
 
-    /// <summary>Loads the level again with the progression unchanged; without a lose-panel upgrade the firing starts from 0.2, 15 and 18.</summary>
+    /// <summary>
+    /// Loads the level again with the progression unchanged; without a lose-panel upgrade the firing
+    /// starts from 0.2, 15 and 18. An upgrade's price still being taken is taken in full as the scene
+    /// goes (<see cref="OnDestroy"/>), so the upgrade the retry keeps is paid for.
+    /// </summary>
     public void ReloadOnFail()
     {
         if (!TakeReload()) return;
@@ -200,9 +222,13 @@ public sealed partial class _GameManager
         return true;
     }
 
+    // Stops the reward where it is: the pointer's swing is paused (or starts paused, if the panel
+    // is still growing in), and the button shows the reward a video will pay.
     void PauseSlider()
     {
+        sliderHeld = true;
         if (sliderPanel is { ChildCount: > 0 }) Engine.Tweens.Pause(sliderPanel.GetChild(0));
+        ShowReward();
     }
 
     // The end panel's coin images grow in; when they have, the named operation sends them on.

@@ -60,7 +60,7 @@ public sealed partial class _GameManager : Script, ILevelDriver
         Time.TimeScale = 1f;
         GameServices.InitializeAnalytics(Engine);
         // The level's payout count-up is made with it, so winning makes nothing new.
-        payoutCountUp = new PayoutCountUp(this);
+        payoutCountUp = new PayoutCountUp(this, coinFlows);
     }
 
     protected override void OnStart()

@@ -8,4 +8,7 @@ public interface ILevelDriver
 {
     /// <summary>Turns the reward pointer's place into the slider's extra coins; the reward slider's tween calls it by name on every step.</summary>
     void UpdateGetCoinValue();
+
+    /// <summary>Whether a choice on the win panel has stopped the reward slider: its pointer's swing, started after, starts paused.</summary>
+    bool SliderHeld { get; }
 }
