@@ -30,16 +30,18 @@ public sealed partial class _GameManager
         EnsureGateBuffers();
         var hurdleSpan = new ReadOnlySpan<float>(hurdleDepths, 0, HurdleDepths());
         float origin = boosters.Transform.Position.Z;
-        // First a step that leaves every hurdle two clear places to jump to, then one, then any clear step.
+        // First a step that leaves every hurdle two clear places to jump to, then one, then any clear
+        // step; at each, a comfortable distance first.
         for (int leave = 2; leave >= 0; leave--)
-            for (int k = 0; k <= 2 * (BoosterStepMax - BoosterStepMin); k++)
-            {
-                int step = GateClearance.Around(drawn, k);
-                if (step < BoosterStepMin || step > BoosterStepMax) continue;
-                float z = origin + boosterPosiition + step;
-                if (!GateClearance.IsClear(z, hurdleSpan)) continue;
-                if (leave == 0 || (BoosterHasClearStepAfter(z, hurdleSpan) && HurdlesCanJumpWith(z, leave))) return step;
-            }
+            foreach (float depth in GateClearance.Tiers)
+                for (int k = 0; k <= 2 * (BoosterStepMax - BoosterStepMin); k++)
+                {
+                    int step = GateClearance.Around(drawn, k);
+                    if (step < BoosterStepMin || step > BoosterStepMax) continue;
+                    float z = origin + boosterPosiition + step;
+                    if (!GateClearance.IsClear(z, hurdleSpan, depth)) continue;
+                    if (leave == 0 || (BoosterHasClearStepAfter(z, hurdleSpan) && HurdlesCanJumpWith(z, leave))) return step;
+                }
         return FarthestStep(drawn, BoosterStepMin, BoosterStepMax, origin + boosterPosiition, 1f, hurdleSpan);
     }
 
@@ -77,16 +79,18 @@ public sealed partial class _GameManager
         EnsureGateBuffers();
         var others = new ReadOnlySpan<float>(boosterDepths, 0, BoosterDepths());
         var (from, unit) = JumpFrame(hurdle, place);
-        // First a place from which two further jumps would be clear, then one, then any clear place.
+        // First a place from which two further jumps would be clear, then one, then any clear place;
+        // at each, a comfortable distance first.
         for (int leave = 2; leave >= 0; leave--)
-            for (int k = 0; k <= 2 * (HurdleJumpMax - HurdleJumpMin); k++)
-            {
-                int jump = GateClearance.Around(drawn, k);
-                if (jump < HurdleJumpMin || jump > HurdleJumpMax) continue;
-                float z = from + jump * unit;
-                if (!GateClearance.IsClear(z, others)) continue;
-                if (leave == 0 || ClearJumpsAfter(z, unit, others) >= leave) return jump;
-            }
+            foreach (float depth in GateClearance.Tiers)
+                for (int k = 0; k <= 2 * (HurdleJumpMax - HurdleJumpMin); k++)
+                {
+                    int jump = GateClearance.Around(drawn, k);
+                    if (jump < HurdleJumpMin || jump > HurdleJumpMax) continue;
+                    float z = from + jump * unit;
+                    if (!GateClearance.IsClear(z, others, depth)) continue;
+                    if (leave == 0 || ClearJumpsAfter(z, unit, others) >= leave) return jump;
+                }
         return FarthestStep(drawn, HurdleJumpMin, HurdleJumpMax, from, unit, others);
     }
 
