@@ -35,8 +35,29 @@ public static class CommandLine
         ("--help", null, "show this help"),
     ];
 
-    /// <summary>How to call the executable, with every option.</summary>
-    public static string Usage { get; } = BuildUsage();
+    /// <summary>How to call this executable, by the name it was started as, with every option.</summary>
+    public static string Usage { get; } = UsageFor(Environment.ProcessPath);
+
+    /// <summary>
+    /// The usage for the program at <paramref name="processPath"/>. The released game is the
+    /// executable a player starts (tallyshot, tallyshot.exe), so it names itself. A build from the
+    /// source keeps the project's own name: it is run with dotnet run from the source folder, or
+    /// as the built executable; a process that is the dotnet host runs the built library.
+    /// </summary>
+    public static string UsageFor(string? processPath)
+    {
+        string assembly = typeof(CommandLine).Assembly.GetName().Name ?? "Tallyshot.Desktop";
+        string file = string.IsNullOrEmpty(processPath) ? "tallyshot" : System.IO.Path.GetFileName(processPath);
+        string[] ways =
+            IsProgram(file, "dotnet") ? [$"dotnet {assembly}.dll"]
+            : IsProgram(file, assembly) ? ["dotnet run --project desktop --", file]
+            : [file];
+        return BuildUsage(ways);
+    }
+
+    // The project's name has a dot in it, so a file name is compared whole, with or without ".exe".
+    static bool IsProgram(string file, string name) =>
+        file.Equals(name, StringComparison.OrdinalIgnoreCase) || file.Equals(name + ".exe", StringComparison.OrdinalIgnoreCase);
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -156,11 +177,10 @@ public static class CommandLine
         return null;
     }
 
-    static string BuildUsage()
+    static string BuildUsage(string[] ways)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Usage: dotnet run --project desktop -- [options]");
-        sb.AppendLine("       Tallyshot.Desktop [options]");
+        for (int i = 0; i < ways.Length; i++) sb.Append(i == 0 ? "Usage: " : "       ").Append(ways[i]).AppendLine(" [options]");
         sb.AppendLine();
         sb.AppendLine("With no options Tallyshot opens its window and plays.");
         sb.AppendLine();

@@ -12,17 +12,26 @@ namespace Tallyshot.Desktop.Host;
 /// host says how text is copied and how a picture is opened. While it shows, the game's interface
 /// and steering get no pointer.
 /// </summary>
+/// <remarks>
+/// Opening a picture is handed to the system's opener, which answers later (on any thread) whether
+/// it could: the sheet says "Opening the picture" only once the opener has said yes, and "Could not
+/// open the picture" in the same line when it says no. Until then it says nothing.
+/// </remarks>
 public sealed class ShareSheet : IShareSheet
 {
     public const string CopiedNotice = "Text copied";
     public const string OpeningNotice = "Opening the picture";
+    public const string CouldNotOpenNotice = "Could not open the picture";
+
+    /// <summary>Opens the picture at a path, then tells (once, on any thread) whether the system could.</summary>
+    public delegate void PictureOpener(string path, Action<bool> answered);
 
     readonly Engine engine;
     readonly Action<string> copyText;
-    readonly Action<string> openPicture;
+    readonly PictureOpener openPicture;
     readonly ILogger log;
 
-    ShareSheet(Engine engine, Action<string> copyText, Action<string> openPicture)
+    ShareSheet(Engine engine, Action<string> copyText, PictureOpener openPicture)
     {
         this.engine = engine;
         this.copyText = copyText;
@@ -35,7 +44,7 @@ public sealed class ShareSheet : IShareSheet
     /// as the engine's <see cref="IShareSheet"/>. Attach before the first scene loads, so its update
     /// runs before the game's scripts and can take the pointer from them.
     /// </summary>
-    public static ShareSheet Attach(Engine engine, Action<string> copyText, Action<string> openPicture)
+    public static ShareSheet Attach(Engine engine, Action<string> copyText, PictureOpener openPicture)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(copyText);
@@ -84,8 +93,30 @@ public sealed class ShareSheet : IShareSheet
                 Run("copying the share text", () => copyText(request.Text), CopiedNotice);
                 break;
             case ShareSheetAction.OpenPicture:
-                if (request.FilePath is { } path) Run("opening the shared picture", () => openPicture(path), OpeningNotice);
+                if (request.FilePath is { } path) OpenPicture(path);
                 break;
+        }
+    }
+
+    /// <summary>Asks the opener for the picture; the line stays empty until it answers, and an answer for a sheet no longer on show is dropped.</summary>
+    void OpenPicture(string path)
+    {
+        State.Say("");
+        int shown = State.Version;
+        void Answer(bool opened)
+        {
+            if (!State.IsShowing || State.Version != shown) return;
+            if (opened) State.Say(OpeningNotice);
+            else State.SayProblem(CouldNotOpenNotice);
+        }
+        try
+        {
+            openPicture(path, opened => engine.MainThread.Run(() => Answer(opened)));
+        }
+        catch (Exception ex)
+        {
+            engine.ReportError("opening the shared picture failed", ex);
+            State.SayProblem(CouldNotOpenNotice);
         }
     }
 

@@ -55,38 +55,51 @@ public sealed partial class SystemLinkOpener : ILinkOpener
     }
 
     /// <summary>Opens a picture file (the "Open picture" of the share sheet): an existing regular file, by its full path.</summary>
-    public void OpenFile(string path)
+    public void OpenFile(string path) => OpenFile(path, null);
+
+    /// <summary>
+    /// Opens a picture file, then calls <paramref name="answered"/> once with whether the opener
+    /// could: false at once for a path that is not a picture file or an opener that cannot start,
+    /// and otherwise when the opener ends (on any thread), true for success. The Explorer's exit
+    /// code says nothing, so on Windows an opener that started counts as an answer of yes.
+    /// </summary>
+    public void OpenFile(string path, Action<bool>? answered)
     {
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
             LogRefused(log, path ?? "", ex.Message);
+            answered?.Invoke(false);
             return;
         }
         var info = new FileInfo(full);
         if (!info.Exists || info.Attributes.HasFlag(FileAttributes.Directory) || info.LinkTarget is not null)
         {
             LogRefused(log, full, "it is not a picture file");
+            answered?.Invoke(false);
             return;
         }
-        Start(full);
+        Start(full, answered);
     }
 
-    void Start(string target)
+    void Start(string target, Action<bool>? answered = null)
     {
         try
         {
             launch(CommandFor(target), code =>
             {
                 // The Explorer reports 1 even when it opened the link, so its code says nothing.
-                if (code != 0 && !OperatingSystem.IsWindows()) LogOpenerFailed(log, target, OpenerProgram, code);
+                bool failed = code != 0 && !OperatingSystem.IsWindows();
+                if (failed) LogOpenerFailed(log, target, OpenerProgram, code);
+                answered?.Invoke(!failed);
             });
             LogOpening(log, target);
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             LogCouldNotStart(log, target, OpenerProgram, ex.Message);
+            answered?.Invoke(false);
         }
     }
 

@@ -25,6 +25,8 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     static readonly RlColor Dim = new(8, 10, 24, 200);
     static readonly RlColor FrameShadow = new(0, 0, 0, 60);
     static readonly RlColor Missing = new(226, 228, 236, 255);
+    /// <summary>A line saying that something did not work: a deep red that reads on the card.</summary>
+    static readonly RlColor ProblemInk = new(196, 40, 40, 255);
 
     static readonly byte[] TitleText = Utf8("Share");
     static readonly byte[] CopyText = Utf8("Copy text");
@@ -77,7 +79,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
 
         Button(ShareSheetLayout.CopyText, CopyText, state.Held == ShareSheetAction.CopyText ? OverlayColors.BluePressed : OverlayColors.Blue);
         Button(ShareSheetLayout.OpenPicture, OpenText, state.Held == ShareSheetAction.OpenPicture ? OverlayColors.GreenPressed : OverlayColors.Green);
-        if (noticeShown.Length > 0) kit.Text(notice, ShareSheetLayout.Notice, NoticeSize, OverlayColors.GreenPressed);
+        if (noticeShown.Length > 0) kit.Text(notice, ShareSheetLayout.Notice, NoticeSize, state.NoticeIsProblem ? ProblemInk : OverlayColors.GreenPressed);
     }
 
     void DrawPicture()

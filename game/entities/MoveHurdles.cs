@@ -73,7 +73,9 @@ public sealed class MoveHurdles : Script
             ismoving = false;
             Choice(Random.Range(0, 5));
             // Choice moves only the gates, so the hurdle is still behind the camera here.
-            spawningDistance += Random.Range(8, 12);
+            // The jump keeps the gates clear of the boosters' and the other hurdles' (the level driver knows them all).
+            int jump = Random.Range(_GameManager.HurdleJumpMin, _GameManager.HurdleJumpMax + 1);
+            spawningDistance += gameManager is { } gm ? gm.ClearHurdleJump(Transform, spawningDistance, jump) : jump;
             var local = Transform.LocalPosition;
             Transform.LocalPosition = local with { Z = spawningDistance };
             Choice(Random.Range(0, 5));

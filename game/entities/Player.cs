@@ -93,6 +93,7 @@ public sealed class Player : Script
     {
         playerValue = 0;
         GlobalValues.isStart = false;
+        gameManager?.Decide(LevelOutcome.Lost);
         if (gameManager is { } gm) Engine.DelayedCalls.Schedule(gm.SceneObject, nameof(_GameManager.DisplayLosePanel), 1.0f);
         SceneObject.SetActive(false);
     }
@@ -169,6 +170,7 @@ public sealed class Player : Script
         Sound?.Haptics();
         if (gameManager is { } gm) gm.speed = 0f;
         GlobalValues.isStart = false;
+        gameManager?.Decide(LevelOutcome.Won);
         gameManager?.DisplayWinPanel();
     }
 
@@ -222,6 +224,7 @@ public sealed class Player : Script
         animations?.RotateNumber(SceneObject);
         if (gameManager is { } gm) gm.speed = 0f;
         GlobalValues.isStart = false;
+        gameManager?.Decide(LevelOutcome.Won);
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         Burst(endParticles);
         if (gameManager is { } driver) Engine.DelayedCalls.Schedule(driver.SceneObject, nameof(_GameManager.DisplayWinPanel), 1.0f);

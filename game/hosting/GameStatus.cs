@@ -16,8 +16,9 @@ public readonly record struct GameStatus(int Scene, int Level, int Score, int Pl
             return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, 0, "loading", LevelTally.Won, LevelTally.Lost);
         var player = engine.FindComponent<Player>();
         var gm = engine.MainCameraObject?.GetComponent<_GameManager>();
-        string state = gm?.winPanel is { ActiveInHierarchy: true } ? "won"
-            : gm?.losePanel is { ActiveInHierarchy: true } ? "lost"
+        // Won or lost from the moment the token decides it, through the second before the panel shows.
+        string state = gm?.Outcome == LevelOutcome.Won || gm?.winPanel is { ActiveInHierarchy: true } ? "won"
+            : gm?.Outcome == LevelOutcome.Lost || gm?.losePanel is { ActiveInHierarchy: true } ? "lost"
             : GlobalValues.isStart ? "running" : "menu";
         return new GameStatus(scene, GlobalValues.Level, GlobalValues.StartScore, player?.playerValue ?? 0, state, LevelTally.Won, LevelTally.Lost);
     }

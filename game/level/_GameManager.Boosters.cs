@@ -25,7 +25,7 @@ public sealed partial class _GameManager
     public void SpawnBoosterOnPath(SceneObject booster)
     {
         booster.Transform.LocalPosition = new Vector3(Random.Range(-0.8f, 0.8f), 0f, boosterPosiition);
-        boosterPosiition += Random.Range(10, 15);
+        boosterPosiition += ClearBoosterStep(Random.Range(BoosterStepMin, BoosterStepMax + 1));
         SetLabel(booster.GetChild(3), options[Random.Range(0, 3)]);
         SetLabel(booster.GetChild(2), NumberNames.NumberText(Random.Range(2, 10)));
         booster.Transform.EulerAngles = new Vector3(0f, -180f, 0f);

@@ -34,6 +34,18 @@ public sealed partial class _GameManager
     /// <summary>Whether the reward slider's pointer has been stopped by a choice; a swing that starts later starts held.</summary>
     public bool SliderHeld => sliderHeld;
 
+    /// <summary>
+    /// How this level ended, from the moment the token decided it (its number fell below zero, or
+    /// it reached the finish or crashed into the end zone), which comes before the panel shows.
+    /// </summary>
+    public LevelOutcome Outcome { get; private set; }
+
+    /// <summary>Records how the level ended; the first decision stands.</summary>
+    public void Decide(LevelOutcome outcome)
+    {
+        if (Outcome == LevelOutcome.Undecided) Outcome = outcome;
+    }
+
     /// <summary>Extra coins by the slider pointer's local x: the lower bound of each band is included.</summary>
     public static int RewardForPointer(float x) =>
         x < -234f ? 10 : x < -120f ? 20 : x < -3f ? 30 : x < 30f ? 40 : x < 220f ? 50 : 60;

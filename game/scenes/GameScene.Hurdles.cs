@@ -29,7 +29,13 @@ public static partial class GameScene
     static void BuildHurdlesAndProps(Scene scene, _GameManager gm)
     {
         var idle = HurdleIdleClip();
-        foreach (var (lane, offset, slot) in HurdlePlaces) BuildHurdle(scene, lane, offset, slot, idle);
+        var placed = new Transform[HurdlePlaces.Length];
+        for (int i = 0; i < HurdlePlaces.Length; i++)
+        {
+            var (lane, offset, slot) = HurdlePlaces[i];
+            placed[i] = BuildHurdle(scene, lane, offset, slot, idle).Transform;
+        }
+        gm.hurdles = placed;
         BuildProps(gm.path);
     }
 

@@ -150,6 +150,19 @@ public static partial class GameScene
 
     // ---- the level end --------------------------------------------------------------------------
 
+    /// <summary>The level-end panel's starting scale and turn about y, from which it swings in.</summary>
+    public const float EndPanelStartScale = 0.3f, EndPanelStartTurn = 35f;
+
+    /// <summary>
+    /// The level-end panel's dim layer: large enough that, at its starting scale and turned as it
+    /// starts, it already covers the whole screen (with a little to spare). So while the panel
+    /// swings in, the screen darkens at once and only the card on it grows; a dim the size of the
+    /// screen would itself grow out of the middle as a bare grey box.
+    /// </summary>
+    public static Vector2 EndPanelDimSize => new(
+        Canvas.LogicalSize.X / (EndPanelStartScale * MathF.Cos(EndPanelStartTurn * MathF.PI / 180f)) * 1.02f,
+        Canvas.LogicalSize.Y / EndPanelStartScale * 1.02f);
+
     /// <summary>
     /// The level-end panel: a dimmed screen that swings in (its starting scale and turn are here),
     /// holding the lose panel (child 0) and the win panel (child 1). Its group stops the choice
@@ -159,15 +172,18 @@ public static partial class GameScene
     {
         var end = SceneKit.UI("levelEndPanel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.LogicalSize);
         end.AddImage(Dim);
-        end.GetComponent<UIRect>()!.RaycastTarget = true;
+        var rect = end.GetComponent<UIRect>()!;
+        rect.RaycastTarget = true;
         end.AddComponent<UIGroup>();
-        end.Transform.LocalScale = new Vector3(0.3f);
-        end.Transform.LocalEulerAngles = new Vector3(0f, 35f, 0f);
+        end.Transform.LocalScale = new Vector3(EndPanelStartScale);
+        end.Transform.LocalEulerAngles = new Vector3(0f, EndPanelStartTurn, 0f);
         gm.levelEndPanel = end;
         if (gm.SceneObject.GetComponent<Animations>() is { } anim) anim.levelEndPanel = end;
 
+        // The cards are laid out on the screen-sized panel; the dim grows about the same centre after.
         gm.losePanel = BuildLosePanel(gm, end);
         gm.winPanel = BuildWinPanel(gm, end);
+        rect.Size = EndPanelDimSize;
         end.SetActive(false);
     }
 

@@ -17,7 +17,12 @@ namespace Tallyshot.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
-    public const float SiblingOffset = 0.8f;
+    /// <summary>
+    /// From one digit of a number to the next: a numeral is 0.7 wide, so 0.3 stays clear between
+    /// two, more than a stroke even where the camera sees a digit's side. Closer, the chunky
+    /// numerals' top faces and sides run together at play distance and "33" reads as one shape.
+    /// </summary>
+    public const float SiblingOffset = 1.0f;
     public const int TrackTiles = 4;
 
     /// <summary>

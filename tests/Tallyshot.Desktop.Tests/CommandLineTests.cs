@@ -108,6 +108,23 @@ public class CommandLineTests
             Assert.Contains(option, stdout, StringComparison.Ordinal);
     }
 
+    /// <summary>The usage names the program as it was started: the released executable by its name, a build from the source by how it is run.</summary>
+    [Theory]
+    [InlineData("/home/p/tallyshot-0.9.0-linux-x64/tallyshot", "Usage: tallyshot [options]", null)]
+    [InlineData("/games/tallyshot-0.9.0-win-x64/tallyshot.exe", "Usage: tallyshot.exe [options]", null)]
+    [InlineData("/work/desktop/bin/Debug/net10.0/Tallyshot.Desktop", "Usage: dotnet run --project desktop -- [options]", "       Tallyshot.Desktop [options]")]
+    [InlineData("/usr/share/dotnet/dotnet", "Usage: dotnet Tallyshot.Desktop.dll [options]", null)]
+    [InlineData(null, "Usage: tallyshot [options]", null)]
+    public void The_usage_names_the_program_as_it_was_started(string? processPath, string first, string? second)
+    {
+        var lines = CommandLine.UsageFor(processPath).Split('\n');
+        Assert.Equal(first, lines[0].TrimEnd('\r'));
+        if (second is null) Assert.Equal("", lines[1].TrimEnd('\r'));
+        else Assert.Equal(second, lines[1].TrimEnd('\r'));
+        if (!first.Contains("dotnet run", StringComparison.Ordinal)) Assert.DoesNotContain("dotnet run", CommandLine.UsageFor(processPath), StringComparison.Ordinal);
+        Assert.Contains("--data-dir DIR", CommandLine.UsageFor(processPath), StringComparison.Ordinal);
+    }
+
     static HostOptions Parse(params string[] args)
     {
         var result = CommandLine.Parse(args);

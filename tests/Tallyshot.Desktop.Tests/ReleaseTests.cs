@@ -85,6 +85,9 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
         var readme = File.ReadAllText(Path.Combine(folder, "README.txt"));
         Assert.StartsWith($"Tallyshot {RepositoryFolder.Version} ({platform})", readme, StringComparison.Ordinal);
         Assert.Contains(ReleaseBuild.Executable(platform), readme, StringComparison.Ordinal);
+        // Esc pauses, as the game's README says; the window is closed, or the pause card's quit pressed, to quit.
+        Assert.Contains("Esc or P pauses", readme, StringComparison.Ordinal);
+        Assert.DoesNotContain("Esc quits", readme, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -118,6 +121,12 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
         var version = Bare(home.Path, "--version");
         Assert.Equal(0, version.Code);
         Assert.Equal($"Tallyshot {RepositoryFolder.Version}\n", version.Stdout);
+
+        // Its help names it as the player starts it, not by the developer's command.
+        var help = Bare(home.Path, "--help");
+        Assert.Equal(0, help.Code);
+        Assert.StartsWith("Usage: tallyshot [options]\n\n", help.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("dotnet", help.Stdout, StringComparison.Ordinal);
     }
 
     [Fact]

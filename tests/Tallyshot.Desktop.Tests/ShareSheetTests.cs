@@ -15,8 +15,18 @@ public sealed class ShareSheetTests : IDisposable
     readonly List<string> copied = new();
     readonly List<string> opened = new();
     readonly ShareSheet sheet;
+    /// <summary>What the picture opener answers; none (it answers later, through <see cref="answer"/>) when null.</summary>
+    bool? openerSays = true;
+    Action<bool>? answer;
 
-    public ShareSheetTests() => sheet = ShareSheet.Attach(engine, copied.Add, opened.Add);
+    public ShareSheetTests() => sheet = ShareSheet.Attach(engine, copied.Add, Open);
+
+    void Open(string path, Action<bool> answered)
+    {
+        opened.Add(path);
+        answer = answered;
+        if (openerSays is { } says) answered(says);
+    }
 
     public void Dispose() => engine.Dispose();
 
@@ -71,6 +81,100 @@ public sealed class ShareSheetTests : IDisposable
     }
 
     [Fact]
+    public void No_success_is_said_before_the_opener_answers_and_a_late_answer_is_said_when_it_comes()
+    {
+        openerSays = null;
+        sheet.Share(Request());
+
+        Tap(ShareSheetLayout.OpenPicture.Center);
+        Assert.Equal(new[] { "/data/screenshot.png" }, opened);
+        for (int i = 0; i < 10; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal("", sheet.State.Notice);
+
+        // The opener's process ends on a thread of its own; the sheet hears it on the next frame.
+        var thread = new Thread(() => answer!(true));
+        thread.Start();
+        thread.Join();
+        Assert.Equal("", sheet.State.Notice);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(ShareSheet.OpeningNotice, sheet.State.Notice);
+        Assert.False(sheet.State.NoticeIsProblem);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_opener_that_says_no_is_said_in_the_sheets_own_line_which_stays(bool late)
+    {
+        openerSays = late ? null : false;
+        sheet.Share(Request());
+        Tap(ShareSheetLayout.CopyText.Center);
+        Assert.Equal(ShareSheet.CopiedNotice, sheet.State.Notice);
+
+        Tap(ShareSheetLayout.OpenPicture.Center);
+        // The copy's notice is gone at once: nothing is said until the opener answers.
+        if (late)
+        {
+            Assert.Equal("", sheet.State.Notice);
+            answer!(false);
+        }
+        Assert.Equal(ShareSheet.CouldNotOpenNotice, sheet.State.Notice);
+        Assert.True(sheet.State.NoticeIsProblem);
+        for (int i = 0; i < 300; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal(ShareSheet.CouldNotOpenNotice, sheet.State.Notice);
+        Assert.True(sheet.State.IsShowing);
+
+        // Closed and shown again, the sheet starts with an empty line.
+        sheet.Close();
+        sheet.Share(Request());
+        Assert.Equal("", sheet.State.Notice);
+    }
+
+    [Fact]
+    public void An_answer_for_a_sheet_no_longer_on_show_is_dropped()
+    {
+        openerSays = null;
+        sheet.Share(Request());
+        Tap(ShareSheetLayout.OpenPicture.Center);
+        var late = answer!;
+        sheet.Share(new ShareRequest().AddFile("/data/other.png").SetSubject("s").SetText("t"));
+
+        late(false);
+        engine.RunFrame(1f / 60f);
+
+        Assert.Equal("", sheet.State.Notice);
+    }
+
+    [Fact]
+    public void With_no_opener_program_on_the_system_the_sheet_says_it_could_not_open_the_picture()
+    {
+        engine.Dispose();
+        using var temp = new TempFolder();
+        var picture = temp.File("screenshot.png");
+        File.WriteAllBytes(picture, [0x89, 0x50]);
+        using var other = Engine.Start(new EngineOptions { Seed = 1 });
+        // The real launcher, asked to start an opener that is not installed.
+        var opener = new SystemLinkOpener(other.CreateLogger("LinkOpener"), (info, exited) =>
+        {
+            var missing = new System.Diagnostics.ProcessStartInfo(temp.File("no-such-opener")) { UseShellExecute = false };
+            foreach (var a in info.ArgumentList) missing.ArgumentList.Add(a);
+            SystemLinkOpener.StartProcess(missing, exited);
+        });
+        var real = ShareSheet.Attach(other, copied.Add, opener.OpenFile);
+        real.Share(new ShareRequest().AddFile(picture).SetSubject("Tallyshot").SetText("t"));
+
+        other.Input.SetPointer(ShareSheetLayout.OpenPicture.Center, true, false, true);
+        other.RunFrame();
+        other.Input.SetPointer(ShareSheetLayout.OpenPicture.Center, false, true, false);
+        other.RunFrame();
+
+        Assert.Equal(ShareSheet.CouldNotOpenNotice, real.State.Notice);
+        Assert.True(real.State.NoticeIsProblem);
+        Assert.Contains(other.LogBook.Snapshot(), l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Message.Contains("did not start", StringComparison.Ordinal));
+        Assert.Equal(0, other.ErrorCount);
+    }
+
+    [Fact]
     public void A_press_that_slides_off_its_button_or_lands_beside_the_buttons_does_nothing()
     {
         sheet.Share(Request());
@@ -103,7 +207,7 @@ public sealed class ShareSheetTests : IDisposable
     {
         engine.Dispose();
         using var other = Engine.Start(new EngineOptions { Seed = 1 });
-        var failing = ShareSheet.Attach(other, _ => throw new InvalidOperationException("no clipboard"), opened.Add);
+        var failing = ShareSheet.Attach(other, _ => throw new InvalidOperationException("no clipboard"), Open);
         failing.Share(Request());
 
         other.Input.SetPointer(ShareSheetLayout.CopyText.Center, true, false, true);

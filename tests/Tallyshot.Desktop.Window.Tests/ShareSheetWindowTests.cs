@@ -35,7 +35,8 @@ public sealed class ShareSheetWindowTests : IDisposable
         window = new TestWindow(540, 960);
         capture = new WindowScreenCapture(game.Engine, window.Renderer);
         game.Engine.Services.Set<IScreenCapture>(capture);
-        sheet = ShareSheet.Attach(game.Engine, copied.Add, opened.Add);
+        // The picture opener of a desktop with none installed: it takes the path and says no.
+        sheet = ShareSheet.Attach(game.Engine, copied.Add, (path, answered) => { opened.Add(path); answered(false); });
         overlay = new ShareSheetOverlay(sheet.State);
     }
 
@@ -99,6 +100,8 @@ public sealed class ShareSheetWindowTests : IDisposable
 
     static bool IsBlue(RlColor c) => c.B > 200 && c.R < 60 && c.G is > 100 and < 160;
     static bool IsGreen(RlColor c) => c.G > 170 && c.R < 90 && c.B < 120;
+    static bool IsProblemRed(RlColor c) => c.R > 150 && c.G < 90 && c.B < 90;
+    static bool IsNoticeGreen(RlColor c) => c.G > 120 && c.R < 80 && c.B < 100;
 
     [Fact]
     public void Sharing_the_game_captures_its_frame_and_shows_it_in_the_sheet_whose_buttons_work_where_drawn()
@@ -131,8 +134,15 @@ public sealed class ShareSheetWindowTests : IDisposable
 
         Tap(ShareSheetLayout.CopyText.Center);
         Assert.Equal(new[] { sheet.State.Request.Text }, copied);
+        var copiedSaid = Frames(2, "share-copied")!;
         Tap(ShareSheetLayout.OpenPicture.Center);
         Assert.Equal(new[] { shot }, opened);
+        // The opener said no: the sheet's own line says so, in red where "Text copied" stood in green.
+        var said = Frames(2, "share-could-not-open")!;
+        var (nx, ny) = At(ShareSheetLayout.Notice);
+        Assert.True(said.Where(IsProblemRed, nx - 200, ny - 20, nx + 200, ny + 20).Count > 150, $"\"{ShareSheet.CouldNotOpenNotice}\" under the buttons in {said.Path}");
+        Assert.Equal(0, copiedSaid.Where(IsProblemRed, nx - 200, ny - 20, nx + 200, ny + 20).Count);
+        Assert.True(copiedSaid.Where(IsNoticeGreen, nx - 200, ny - 20, nx + 200, ny + 20).Count > 50, $"\"{ShareSheet.CopiedNotice}\" in {copiedSaid.Path}");
 
         Tap(ShareSheetLayout.Close.Center);
         Assert.False(sheet.State.IsShowing);

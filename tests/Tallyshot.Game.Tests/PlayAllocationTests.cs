@@ -72,7 +72,7 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
     [Fact]
     public void Every_frame_of_a_level_allocates_nothing_panels_and_count_ups_included()
     {
-        using var game = GameDriver.Start(new EngineOptions { Seed = 12 }, SceneIndex.Game);
+        using var game = GameDriver.Start(new EngineOptions { Seed = 14 }, SceneIndex.Game);
         var engine = game.Engine;
         var player = new Autoplayer();
         for (int f = 0; f < 20_000 && (LevelTally.Won < 1 || LevelTally.Lost < 1 || engine.Scenes.LoadCount < 4); f++)

@@ -23,6 +23,8 @@ public sealed class ShareSheetState
     /// <summary>A short line under the buttons ("Text copied", ...), shown for a moment; empty for none.</summary>
     public string Notice { get; private set; } = "";
     public float NoticeSecondsLeft { get; private set; }
+    /// <summary>Whether the line says that something did not work: it then stays until the next button or the sheet closes.</summary>
+    public bool NoticeIsProblem { get; private set; }
 
     public static SheetRect RectOf(ShareSheetAction action) => action switch
     {
@@ -38,29 +40,35 @@ public sealed class ShareSheetState
         Request = request ?? throw new ArgumentNullException(nameof(request));
         Version++;
         armed = ShareSheetAction.None;
-        Notice = "";
-        NoticeSecondsLeft = 0f;
+        Say("");
     }
 
     public void Hide()
     {
         Request = null;
         armed = ShareSheetAction.None;
-        Notice = "";
-        NoticeSecondsLeft = 0f;
+        Say("");
     }
 
-    /// <summary>Shows a notice for <see cref="NoticeSeconds"/>.</summary>
+    /// <summary>Shows a notice for <see cref="NoticeSeconds"/> (an empty one clears the line).</summary>
     public void Say(string notice)
     {
         Notice = notice ?? "";
+        NoticeIsProblem = false;
         NoticeSecondsLeft = Notice.Length == 0 ? 0f : NoticeSeconds;
     }
 
-    /// <summary>Lets the notice run out by real seconds.</summary>
+    /// <summary>Says that something did not work, in the same line; it stays until another notice replaces it or the sheet closes.</summary>
+    public void SayProblem(string problem)
+    {
+        Say(problem);
+        NoticeIsProblem = Notice.Length > 0;
+    }
+
+    /// <summary>Lets a notice run out by real seconds; a problem stays.</summary>
     public void Advance(float realSeconds)
     {
-        if (NoticeSecondsLeft <= 0f) return;
+        if (NoticeSecondsLeft <= 0f || NoticeIsProblem) return;
         if (float.IsFinite(realSeconds) && realSeconds > 0f) NoticeSecondsLeft = Math.Max(0f, NoticeSecondsLeft - realSeconds);
         if (NoticeSecondsLeft <= 0f) Notice = "";
     }
