@@ -163,7 +163,8 @@ public sealed class ReplayTests(ITestOutputHelper output)
             "truncated" => good[..(good.Length / 2)],
             "last byte missing" => good[..^1],
             "wrong magic" => Forged(good, b => b[0] = (byte)'X'),
-            "other format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 2)),
+            "older format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 1)),
+            "newer format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 3)),
             "other game version" => Forged(good, b => b[18] ^= 0x01),
             "flipped bit" => good.Select((x, i) => i == good.Length / 2 ? (byte)(x ^ 0x10) : x).ToArray(),
             "huge frame count" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(FramesAt(b)), int.MaxValue)),
@@ -171,8 +172,9 @@ public sealed class ReplayTests(ITestOutputHelper output)
             "huge progress length" => Forged(good, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(PrefsAt(b)), uint.MaxValue)),
             "unknown flags" => Forged(good, b => b[7] = 0x80),
             "unknown ads fill" => Forged(good, b => b[16] = 9),
+            // Every bit of a record's first byte means something now: a command list the record does not hold.
             "unknown record bits" => Forged(good, b => b[RecordsAt(b)] |= 0x80),
-            "garbage after the magic" => Forged([.. "TSRP"u8, .. new byte[] { 1, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], _ => { }),
+            "garbage after the magic" => Forged([.. "TSRP"u8, .. new byte[] { 2, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], _ => { }),
             "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 131 + 7)).ToArray(),
             _ => throw new ArgumentException(kind),
         };
@@ -183,7 +185,8 @@ public sealed class ReplayTests(ITestOutputHelper output)
     [InlineData("truncated", "checksum does not match")]
     [InlineData("last byte missing", "checksum does not match")]
     [InlineData("wrong magic", "is not a Tallyshot replay")]
-    [InlineData("other format version", "another version of the format (2; this game reads 1)")]
+    [InlineData("older format version", "another version of the format (1; this game reads 2)")]
+    [InlineData("newer format version", "another version of the format (3; this game reads 2)")]
     [InlineData("other game version", "was recorded by another version of Tallyshot")]
     [InlineData("flipped bit", "checksum does not match")]
     [InlineData("huge frame count", "impossible frame count")]
@@ -191,7 +194,7 @@ public sealed class ReplayTests(ITestOutputHelper output)
     [InlineData("huge progress length", "bad length of its starting progress")]
     [InlineData("unknown flags", "unknown header flags")]
     [InlineData("unknown ads fill", "unknown ads fill")]
-    [InlineData("unknown record bits", "bad record at frame 1: unknown bits")]
+    [InlineData("unknown record bits", "bad record at frame 1: ")]
     [InlineData("garbage after the magic", "unknown header flags")]
     [InlineData("garbage", "is not a Tallyshot replay")]
     public void A_broken_replay_is_refused_with_one_line_and_status_2_before_the_first_frame(string kind, string problem)
