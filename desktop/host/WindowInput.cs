@@ -50,16 +50,20 @@ internal sealed class WindowInput
     {
         EscapePressed = PausePressed = FullscreenPressed = false;
         commands.Clear();
+        // Shift counts when it is held now or went down earlier in this frame's queue (a quick
+        // Shift+Tab is over before the frame reads it).
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
             {
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
                 case KeyboardKey.Escape: EscapePressed = true; break;
                 case KeyboardKey.P: PausePressed = true; break;
                 case KeyboardKey.F11: FullscreenPressed = true; break;
                 case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter: commands.Add(UICommand.Submit); break;
                 case KeyboardKey.Tab:
-                    commands.Add(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? UICommand.Previous : UICommand.Next);
+                    commands.Add(shift ? UICommand.Previous : UICommand.Next);
                     break;
                 case KeyboardKey.Up: commands.Add(UICommand.Up); break;
                 case KeyboardKey.Down: commands.Add(UICommand.Down); break;

@@ -33,6 +33,7 @@ internal sealed class WindowLoop : IDisposable
     readonly GamePause pause;
     readonly WindowMemory memory;
     readonly int fps;
+    readonly ILogger log;
     bool closed;
 
     WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays, int fps, WindowMemory memory)
@@ -44,6 +45,7 @@ internal sealed class WindowLoop : IDisposable
         this.overlays = overlays;
         this.fps = fps;
         renderer.KeepsEveryFrame = false;
+        log = engine.CreateLogger("Window");
         pause = new GamePause(engine.CreateLogger("Pause"), audio.HoldAll, audio.ReleaseHeld);
         overlays.Add(new PauseCardOverlay(pause.Card));
     }
@@ -219,6 +221,7 @@ internal sealed class WindowLoop : IDisposable
         else if (escape && !replaying && !engine.UI.Blocked && engine.UI.Focus.CanCancel())
         {
             engine.Input.AddCommand(Tallyshot.Platform.Input.UICommand.Cancel);
+            log.LogInformation("Esc closes the panel on top");
             escape = false;
         }
         bool runs = pause.Frame(escape, input.PausePressed, focused, pointer, down, up);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Input;
 
@@ -17,9 +18,14 @@ public sealed class UIFocus
     readonly Engine engine;
     readonly List<Canvas> canvases = new();
     readonly List<Button> candidates = new();
+    readonly ILogger log;
     Button? focused;
 
-    internal UIFocus(Engine engine) => this.engine = engine;
+    internal UIFocus(Engine engine)
+    {
+        this.engine = engine;
+        log = engine.CreateLogger("Focus");
+    }
 
     /// <summary>The focused button (it may have gone since; <see cref="Current"/> checks).</summary>
     public Button? Focused => focused;
@@ -93,13 +99,13 @@ public sealed class UIFocus
         CollectCandidates(top);
         if (candidates.Count == 0) { RingShown = false; return false; }
         int at = focused is null ? -1 : candidates.IndexOf(focused);
-        if (at < 0)
+        if (at < 0 || !RingShown)
         {
-            focused = FirstDefault() ?? candidates[0];
+            if (at < 0) focused = FirstDefault() ?? candidates[0];
             RingShown = true;
+            Said();
             return true;
         }
-        if (!RingShown) { RingShown = true; return true; }
         Button? next = command switch
         {
             UICommand.Next => candidates[(at + 1) % candidates.Count],
@@ -112,8 +118,12 @@ public sealed class UIFocus
         };
         if (next is null) return false;
         focused = next;
+        Said();
         return true;
     }
+
+    /// <summary>Says in the log where the focus went (a key press, so rare: the path's text is made only then).</summary>
+    void Said() => log.LogInformation("the focus is on {Button}", focused!.SceneObject.Path);
 
     /// <summary>Presses the focused button, or the default one when nothing usable has the focus.</summary>
     public bool Submit() => Current is { } b ? b.Click() : engine.UI.PressDefaultButton();

@@ -262,7 +262,11 @@ public sealed class ReplayTests(ITestOutputHelper output)
             recorder.Capture(engine, 0.02f + (i % 7) * 0.001f);
         }
         Assert.True(recorder.Cut);
-        Assert.InRange(recorder.Frames, frames - 60, frames - 40);
+        // Every record here is as large as a record with 255 touches, a position and a frame time
+        // gets: records are kept while one of the largest still fits.
+        const int record = 1 + 8 + 4 + 1 + 255 * ReplayFormat.TouchBytes;
+        Assert.Equal((ReplayFormat.MaxFrameBytes - ReplayFormat.MaxRecordBytes) / record + 1, recorder.Frames);
+        Assert.InRange(recorder.Frames, frames - 60, frames - 30);
         Assert.InRange(recorder.FrameBytes, ReplayFormat.MaxFrameBytes - ReplayFormat.MaxRecordBytes, ReplayFormat.MaxFrameBytes);
 
         var replay = InputReplay.Parse(recorder.ToBytes(), out string? problem);
