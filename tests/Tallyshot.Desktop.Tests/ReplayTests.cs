@@ -8,6 +8,7 @@ using Tallyshot.Desktop.Host;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -300,5 +301,63 @@ public sealed class ReplayTests(ITestOutputHelper output)
         Assert.Equal([false, true, true, true, true, true], seen.Select(s => s.Held));
         Assert.Equal(1, seen[3].Touches);
         Assert.Throws<InvalidOperationException>(() => replay.Apply(engine));
+    }
+
+    /// <summary>A short recording whose frames carry interface commands: the keys' and a gamepad's focus moves and presses.</summary>
+    static byte[] CommandReplay(UICommand[][] frames)
+    {
+        using var driver = GameDriver.Start(seed: 4);
+        var engine = driver.Engine;
+        var recorder = new InputRecorder(4, AdsFill.None, window: true, autoplay: false, dataFolder: true, prefs: null);
+        foreach (var commands in frames)
+        {
+            recorder.BeginInput(engine);
+            foreach (var c in commands) Assert.True(engine.Input.AddCommand(c));
+            recorder.Capture(engine, 1f / 60f);
+            driver.Frame();
+        }
+        return recorder.ToBytes();
+    }
+
+    [Fact]
+    public void Focus_moves_presses_and_cancels_are_kept_in_order_and_played_again_as_the_engine_got_them()
+    {
+        UICommand[][] frames =
+        [
+            [UICommand.Next],
+            [],
+            [UICommand.Down, UICommand.Left, UICommand.Submit],
+            [UICommand.Cancel],
+            [UICommand.Previous, UICommand.Up, UICommand.Right],
+        ];
+        var replay = InputReplay.Parse(CommandReplay(frames), out string? problem);
+        Assert.True(replay is not null, problem);
+        using var driver = GameDriver.Start(seed: 4);
+        var engine = driver.Engine;
+        var played = new List<UICommand[]>();
+        while (replay.HasNext)
+        {
+            float dt = replay.Apply(engine);
+            played.Add(engine.Input.Commands.ToArray());
+            driver.Frame(dt);
+        }
+        Assert.Equal(frames, played);
+        // The engine carried them out: the focus moved and its ring shows.
+        Assert.True(engine.UI.Focus.RingShown);
+    }
+
+    [Theory]
+    [InlineData(1, 0, "an empty command list")]
+    [InlineData(1, InputState.MaxCommands + 1, "more interface commands than a frame holds")]
+    [InlineData(2, 0, "an unknown interface command")]
+    [InlineData(2, 9, "an unknown interface command")]
+    public void A_record_with_a_bad_command_list_is_refused(int offset, int value, string problem)
+    {
+        // The first record is the bits (commands only), the count, then the commands.
+        var good = CommandReplay([[UICommand.Next], []]);
+        var bad = Forged(good, b => b[RecordsAt(b) + offset] = (byte)value);
+        Assert.Equal(ReplayFormat.HasCommands, good[RecordsAt(good)]);
+        Assert.Null(InputReplay.Parse(bad, out string? why));
+        Assert.Equal("has a bad record at frame 1: " + problem, why);
     }
 }
