@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
@@ -83,7 +84,7 @@ public sealed class ShareSheet : IShareSheet
     /// One frame of the window while the sheet holds the game (no frame of the game runs under
     /// it, as under the pause card): the notice, the pointer in logical pixels and the keys.
     /// </summary>
-    public void HeldFrame(float realSeconds, System.Numerics.Vector2 pointer, bool down, bool up, ReadOnlySpan<UICommand> commands)
+    public void HeldFrame(float realSeconds, Vector2 pointer, bool down, bool up, ReadOnlySpan<UICommand> commands)
     {
         if (!State.IsShowing) return;
         State.Advance(realSeconds);

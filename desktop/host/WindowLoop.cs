@@ -4,6 +4,8 @@ using Tallyshot.Desktop.Audio;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Sharing;
 
 namespace Tallyshot.Desktop.Host;
 
@@ -196,7 +198,7 @@ internal sealed class WindowLoop : IDisposable
     }
 
     /// <summary>The share sheet the game was given, when it is the window's own.</summary>
-    ShareSheet? Sheet => engine.Services.TryGet<Tallyshot.Platform.Services.Sharing.IShareSheet>() as ShareSheet;
+    ShareSheet? Sheet => engine.Services.TryGet<IShareSheet>() as ShareSheet;
 
     /// <summary>
     /// The keys, the focus and the pointer for the pause; whether the game's frame runs now. Esc
@@ -220,7 +222,7 @@ internal sealed class WindowLoop : IDisposable
         else if (escape && Sheet is { State.IsShowing: true } && !replaying) escape = false;
         else if (escape && !replaying && !engine.UI.Blocked && engine.UI.Focus.CanCancel())
         {
-            engine.Input.AddCommand(Tallyshot.Platform.Input.UICommand.Cancel);
+            engine.Input.AddCommand(UICommand.Cancel);
             log.LogInformation("Esc closes the panel on top");
             escape = false;
         }
@@ -240,10 +242,10 @@ internal sealed class WindowLoop : IDisposable
         MouseButtonHook.Take(out bool pressed, out bool released);
         bool down = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool up = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
-        Span<Tallyshot.Platform.Input.UICommand> keys = stackalloc Tallyshot.Platform.Input.UICommand[Tallyshot.Platform.Input.InputState.MaxCommands + 1];
+        Span<UICommand> keys = stackalloc UICommand[InputState.MaxCommands + 1];
         int n = 0;
-        for (int i = 0; i < input.Commands.Count && n < Tallyshot.Platform.Input.InputState.MaxCommands; i++) keys[n++] = input.Commands[i];
-        if (input.EscapePressed) keys[n++] = Tallyshot.Platform.Input.UICommand.Cancel;
+        for (int i = 0; i < input.Commands.Count && n < InputState.MaxCommands; i++) keys[n++] = input.Commands[i];
+        if (input.EscapePressed) keys[n++] = UICommand.Cancel;
         input.TakeCommands();
         sheet.HeldFrame(Raylib.GetFrameTime(), pointer, down, up, keys[..n]);
         DrawPaused(w, h);
