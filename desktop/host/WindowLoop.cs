@@ -1,10 +1,12 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Audio;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.Services.Sharing;
 
 namespace Tallyshot.Desktop.Host;
@@ -220,6 +222,13 @@ internal sealed class WindowLoop : IDisposable
             up = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
         }
         else if (escape && Sheet is { State.IsShowing: true } && !replaying) escape = false;
+        else if (escape && !replaying && engine.Services.TryGet<IAdNetwork>() is SponsorNetwork { Overlay.IsShowing: true })
+        {
+            // The sponsor on top: Esc is its close button, in the next frame.
+            engine.Input.AddCommand(UICommand.Cancel);
+            log.LogInformation("Esc closes the sponsor");
+            escape = false;
+        }
         else if (escape && !replaying && !engine.UI.Blocked && engine.UI.Focus.CanCancel())
         {
             engine.Input.AddCommand(UICommand.Cancel);
