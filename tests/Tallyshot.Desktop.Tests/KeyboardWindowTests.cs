@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Xunit;
 
@@ -7,7 +8,9 @@ namespace Tallyshot.Desktop.Tests;
 /// The real window played with the keys of a real X client (and a click where a hand would use the
 /// mouse): the focus ring moves over the menu, Enter starts the level, the share sheet holds the
 /// game until Esc closes it, Esc closes the purchase panel before it pauses, and the pause card is
-/// worked and left with the keys alone. Every step waits for the game's own line in its log.
+/// worked and left with the keys alone. Every step waits for the game's own line in its log. The
+/// run is recorded, and its replay, headless, is the same game: the keys' commands are kept, and the
+/// frames the sheet held were never run.
 /// </summary>
 public class KeyboardWindowTests
 {
@@ -20,8 +23,11 @@ public class KeyboardWindowTests
     {
         using var display = PrivateDisplay.Start();
         using var data = new TempFolder();
+        var replay = data.File("keys.tsreplay");
+        var recordedDump = data.File("recorded.json");
         using var game = GameProcess.Start(data.Path, display.Environment,
-            "--frames", "100000", "--seed", "3", "--ads", "none", "--data-dir", data.Path);
+            "--frames", "100000", "--seed", "3", "--ads", "none", "--data-dir", data.Path,
+            "--summary", "--dump", recordedDump, "--record", replay);
         var window = display.WindowOf(game.Id, TimeSpan.FromSeconds(60));
         Assert.True(window is not null, "no game window appeared: " + game.Stderr);
         string LogText() => LiveFile.Read(Path.Combine(data.Path, "logs", "tallyshot.log"));
@@ -90,5 +96,19 @@ public class KeyboardWindowTests
         Key("Return");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "Enter on the pause card's quit did not end the game: " + LogText());
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
+
+        var replayedDump = data.File("replayed.json");
+        using var replayed = GameProcess.Start(data.Path, "--headless", "--replay", replay, "--summary", "--dump", replayedDump, "--data-dir", data.Path);
+        Assert.True(replayed.WaitForExit(TimeSpan.FromSeconds(120)), "the replay did not end");
+        Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}: {replayed.Stderr}");
+        Assert.Equal(WithoutAllocations(game.Stdout.Trim()), WithoutAllocations(replayed.Stdout.Trim()));
+        Assert.Equal(File.ReadAllText(recordedDump), File.ReadAllText(replayedDump));
+    }
+
+    static string WithoutAllocations(string summary)
+    {
+        var node = JsonNode.Parse(summary)!.AsObject();
+        node.Remove("allocatedBytes");
+        return node.ToJsonString();
     }
 }
