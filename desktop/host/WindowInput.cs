@@ -27,6 +27,7 @@ internal sealed class WindowInput
     readonly IGamepad gamepad;
     bool mouseTouches;
     int mouseTouchId;
+    bool shiftPending;
 
     public WindowInput(IGamepad? gamepad = null) => this.gamepad = gamepad ?? new RaylibGamepad();
 
@@ -50,14 +51,16 @@ internal sealed class WindowInput
     {
         EscapePressed = PausePressed = FullscreenPressed = false;
         commands.Clear();
-        // Shift counts when it is held now or went down earlier in this frame's queue (a quick
-        // Shift+Tab is over before the frame reads it).
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Shift counts when it is held now, or went down since the last key (a quick Shift+Tab can
+        // bring the Shift in one frame and the Tab, with the Shift already up, in the next).
+        bool shiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool shift = shiftHeld || shiftPending;
+        bool otherKey = false, shiftWentDown = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
             {
-                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = shiftWentDown = true; continue;
                 case KeyboardKey.Escape: EscapePressed = true; break;
                 case KeyboardKey.P: PausePressed = true; break;
                 case KeyboardKey.F11: FullscreenPressed = true; break;
@@ -70,7 +73,10 @@ internal sealed class WindowInput
                 case KeyboardKey.Left: commands.Add(UICommand.Left); break;
                 case KeyboardKey.Right: commands.Add(UICommand.Right); break;
             }
+            otherKey = true;
         }
+        // Kept for the next frame's keys while no other key has used it: still held, or just pressed.
+        shiftPending = !otherKey && (shiftHeld || shiftWentDown);
         pad.Read(gamepad, commands);
         EscapePressed |= pad.Cancel;
     }
