@@ -116,6 +116,12 @@ public sealed class SponsorNetwork : IAdNetwork
         if (!Overlay.IsShowing) return;
         Overlay.Advance(realSeconds);
         Overlay.HandlePointer(input.PointerPosition, input.PointerDown, input.PointerUp);
+        // The keys and a gamepad: Cancel (Esc, B) is the close button (during the countdown it
+        // closes without the reward, as the small one does); Submit (Enter, A) presses the big
+        // close button that shows once the reward is given.
+        var commands = input.Commands;
+        for (int i = 0; i < commands.Length && Overlay.IsShowing; i++)
+            if (commands[i] == UICommand.Cancel || (commands[i] == UICommand.Submit && Overlay.RewardGiven)) Overlay.Close();
         input.SetPointer(input.PointerPosition, false, false, false);
         input.SetTouches(ReadOnlySpan<Touch>.Empty);
         if (!Overlay.IsShowing && engine is not null) engine.UI.Blocked = false;

@@ -5,6 +5,7 @@ using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Menus;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
 
 namespace Tallyshot.Desktop.Host;
 
@@ -60,7 +61,15 @@ internal sealed class GamePause
             Resume();
             return true;
         }
-        switch (Card.HandlePointer(pointer, down, up))
+        return Do(Card.HandlePointer(pointer, down, up));
+    }
+
+    /// <summary>A key or gamepad command while paused: focus moves over the card, Submit presses the focused button. Returns whether the game's frame runs now (it resumed).</summary>
+    public bool Command(UICommand command) => IsPaused && Do(Card.Command(command));
+
+    bool Do(PauseAction action)
+    {
+        switch (action)
         {
             case PauseAction.Resume: Resume(); return true;
             case PauseAction.Quit: QuitRequested = true; break;

@@ -16,7 +16,12 @@ internal static class HeadlessLoop
             {
                 control.Recorder?.BeginInput(engine);
                 float seconds = GameDriver.FrameSeconds;
-                if (control.Replay is { } replay) seconds = replay.Apply(engine);
+                if (control.Replay is { } replay)
+                {
+                    // A recorded window held its game under the share sheet: none of those frames were kept.
+                    ShareSheet.CloseForReplay(engine);
+                    seconds = replay.Apply(engine);
+                }
                 else
                 {
                     control.Autoplayer?.BeforeFrame(engine);

@@ -11,7 +11,8 @@ namespace Tallyshot.Desktop.Host;
 /// <summary>
 /// Keeps what makes a run: the seed, the ads fill, the progress it started from, and every
 /// frame's input as the engine gets it (the pointer, its presses and releases, the touches, the
-/// default-button presses of Enter, Space or the built-in player, and the frame time), so that
+/// default-button presses of the built-in player, the interface commands of the keys and a
+/// gamepad — focus moves, Submit, Cancel — and the frame time), so that
 /// <see cref="InputReplay"/> can play the same game again. A frame's record stores the pointer and
 /// the frame time only when they change, so a minute of play takes a few tens of kilobytes.
 /// At <see cref="ReplayFormat.MaxFrameBytes"/> the recording stops and the file says it was cut.
@@ -78,6 +79,8 @@ internal sealed class InputRecorder
         if (newTime) bits |= ReplayFormat.HasFrameTime;
         if (touchCount > 0) bits |= ReplayFormat.HasTouches;
         if (presses > 0) bits |= ReplayFormat.HasPresses;
+        var commands = input.Commands;
+        if (commands.Length > 0) bits |= ReplayFormat.HasCommands;
 
         var span = buffer.AsSpan(length);
         int at = 0;
@@ -109,6 +112,11 @@ internal sealed class InputRecorder
             }
         }
         if (presses > 0) span[at++] = (byte)presses;
+        if (commands.Length > 0)
+        {
+            span[at++] = (byte)commands.Length;
+            for (int i = 0; i < commands.Length; i++) span[at++] = (byte)commands[i];
+        }
         length += at;
         Frames++;
     }

@@ -174,6 +174,16 @@ internal sealed class InputReplay
             if (p + 1 > end) return "cut short";
             if (s[p++] == 0) return "an empty press count";
         }
+        if ((bits & ReplayFormat.HasCommands) != 0)
+        {
+            if (p + 1 > end) return "cut short";
+            int n = s[p++];
+            if (n == 0) return "an empty command list";
+            if (n > InputState.MaxCommands) return "more interface commands than a frame holds";
+            if (p + n > end) return "cut short";
+            for (int i = 0; i < n; i++, p++)
+                if (s[p] is 0 or > (byte)UICommand.Cancel) return "an unknown interface command";
+        }
         return null;
     }
 
@@ -200,7 +210,7 @@ internal sealed class InputReplay
     /// <summary>True while frames are left to play.</summary>
     public bool HasNext => played < FrameCount;
 
-    /// <summary>Hands the engine the next frame's input (pointer, touches, default-button presses); returns the frame's time.</summary>
+    /// <summary>Hands the engine the next frame's input (pointer, touches, default-button presses, interface commands); returns the frame's time.</summary>
     public float Apply(Engine engine)
     {
         if (!HasNext) throw new InvalidOperationException("the replay has no frames left");
@@ -225,10 +235,14 @@ internal sealed class InputReplay
                     new Vector2(BinaryPrimitives.ReadSingleLittleEndian(s[(at + 5)..]), BinaryPrimitives.ReadSingleLittleEndian(s[(at + 9)..])));
         }
         int presses = (bits & ReplayFormat.HasPresses) != 0 ? s[at++] : 0;
+        int commands = (bits & ReplayFormat.HasCommands) != 0 ? s[at++] : 0;
+        int commandsAt = at;
+        at += commands;
 
         engine.Input.SetPointer(position, (bits & ReplayFormat.PointerDown) != 0, (bits & ReplayFormat.PointerUp) != 0, (bits & ReplayFormat.PointerHeld) != 0);
         engine.Input.SetTouches(touches.AsSpan(0, touchCount));
         for (int i = 0; i < presses; i++) engine.UI.PressDefaultButton();
+        for (int i = 0; i < commands; i++) engine.Input.AddCommand((UICommand)s[commandsAt + i]);
         played++;
         return frameTime;
     }

@@ -40,10 +40,12 @@ public sealed class PointerMapper
     /// <param name="realSeconds">Real time since the last frame.</param>
     /// <param name="pressedSince">Button 0 went down at least once since the last frame (false when the window cannot tell).</param>
     /// <param name="releasedSince">Button 0 went up at least once since the last frame (false when the window cannot tell).</param>
+    /// <param name="stick">A gamepad's steering, −1 to 1 (0 at rest): it drags the virtual pointer as the keys do, as fast as it leans.</param>
     public PointerFrame Next(Vector2 mouse, bool mouseHeld, bool steerLeft, bool steerRight, float realSeconds,
-        bool pressedSince = false, bool releasedSince = false)
+        bool pressedSince = false, bool releasedSince = false, float stick = 0f)
     {
-        bool steering = steerLeft || steerRight;
+        if (!float.IsFinite(stick)) stick = 0f;
+        bool steering = steerLeft || steerRight || stick != 0f;
         bool quickClick = pressedSince && releasedSince && !mouseHeld;
         if (keyDrag)
         {
@@ -55,7 +57,7 @@ public sealed class PointerMapper
                 return new PointerFrame(keyPosition, Down: false, Up: true, Held: false);
             }
             float dt = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, GameTime.MaxFrameSeconds) : 0f;
-            float direction = (steerRight ? 1f : 0f) - (steerLeft ? 1f : 0f);
+            float direction = Math.Clamp((steerRight ? 1f : 0f) - (steerLeft ? 1f : 0f) + stick, -1f, 1f);
             keyPosition.X = Math.Clamp(keyPosition.X + direction * KeyDragSpeed * dt, 0f, InputState.ScreenWidth);
             return new PointerFrame(keyPosition, Down: false, Up: false, Held: true);
         }

@@ -11,16 +11,20 @@ internal static class ReplayFormat
 {
     /// <summary>The first four bytes of every replay file.</summary>
     public static ReadOnlySpan<byte> Magic => "TSRP"u8;
-    /// <summary>The layout this build writes and the only one it reads.</summary>
-    public const ushort Version = 1;
+    /// <summary>
+    /// The layout this build writes and the only one it reads. 2 added the interface commands (focus
+    /// moves, Submit, Cancel from the keys and a gamepad); a file of 1 is refused with one line, as
+    /// the game it recorded held no focus and ran on under the share sheet.
+    /// </summary>
+    public const ushort Version = 2;
 
     /// <summary>Header flags.</summary>
     public const ushort FlagWindow = 1, FlagAutoplay = 2, FlagCut = 4, FlagNoDataFolder = 8, FlagPaletteNormal = 16, FlagPaletteSafe = 32;
     public const ushort KnownFlags = FlagWindow | FlagAutoplay | FlagCut | FlagNoDataFolder | FlagPaletteNormal | FlagPaletteSafe;
 
     /// <summary>Bits of a frame record's first byte.</summary>
-    public const byte PointerDown = 1, PointerUp = 2, PointerHeld = 4, HasPosition = 8, HasFrameTime = 16, HasTouches = 32, HasPresses = 64;
-    public const byte KnownFrameBits = 127;
+    public const byte PointerDown = 1, PointerUp = 2, PointerHeld = 4, HasPosition = 8, HasFrameTime = 16, HasTouches = 32, HasPresses = 64, HasCommands = 128;
+    public const byte KnownFrameBits = 255;
 
     /// <summary>Longest game version string kept (UTF-8 bytes).</summary>
     public const int MaxVersionBytes = 128;
@@ -28,8 +32,8 @@ internal static class ReplayFormat
     public const int MaxPrefsBytes = 1 << 20;
     /// <summary>Largest block of frame records: about four hours of play at 60 frames a second.</summary>
     public const int MaxFrameBytes = 8 << 20;
-    /// <summary>Largest record of one frame (flags, position, frame time, 255 touches, presses).</summary>
-    public const int MaxRecordBytes = 1 + 8 + 4 + 1 + 255 * TouchBytes + 1;
+    /// <summary>Largest record of one frame (flags, position, frame time, 255 touches, presses, interface commands).</summary>
+    public const int MaxRecordBytes = 1 + 8 + 4 + 1 + 255 * TouchBytes + 1 + 1 + Platform.Input.InputState.MaxCommands;
     public const int TouchBytes = 4 + 1 + 8;
     /// <summary>Fixed part of the header: magic, version, flags, seed, ads fill, version length.</summary>
     public const int FixedHeaderBytes = 4 + 2 + 2 + 8 + 1 + 1;

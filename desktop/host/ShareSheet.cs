@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
@@ -10,7 +11,8 @@ namespace Tallyshot.Desktop.Host;
 /// A share sheet drawn by the game itself, over the game (the desktop has no native one): the
 /// picture, the subject and the text, with "Copy text", "Open picture" and a close button. The
 /// host says how text is copied and how a picture is opened. While it shows, the game's interface
-/// and steering get no pointer.
+/// and steering get no pointer; the window holds the game under it as it does under the pause
+/// card, and drives the sheet through <see cref="HeldFrame"/>.
 /// </summary>
 /// <remarks>
 /// Opening a picture is handed to the system's opener, which answers later (on any thread) whether
@@ -63,7 +65,7 @@ public sealed class ShareSheet : IShareSheet
         ArgumentNullException.ThrowIfNull(request);
         State.Show(request);
         engine.UI.Blocked = true;
-        log.LogInformation("Share sheet shown: {Request}", request);
+        log.LogInformation("Share sheet shown at frame {Frame}: {Request}", engine.Time.FrameCount, request);
     }
 
     /// <summary>Takes the sheet off the screen and gives the pointer back to the game.</summary>
@@ -72,6 +74,7 @@ public sealed class ShareSheet : IShareSheet
         if (!State.IsShowing) return;
         State.Hide();
         engine.UI.Blocked = false;
+        log.LogInformation("Share sheet closed at frame {Frame}", engine.Time.FrameCount);
     }
 
     /// <summary>One frame on the main thread: the notice, and the pointer, which the game does not see while the sheet shows.</summary>
@@ -83,6 +86,38 @@ public sealed class ShareSheet : IShareSheet
         var action = State.HandlePointer(input.PointerPosition, input.PointerDown, input.PointerUp);
         input.SetPointer(input.PointerPosition, false, false, false);
         input.SetTouches(ReadOnlySpan<Touch>.Empty);
+        Do(action);
+    }
+
+    /// <summary>
+    /// One frame of the window while the sheet holds the game (no frame of the game runs under
+    /// it, as under the pause card): the notice, the pointer in logical pixels and the keys.
+    /// </summary>
+    public void HeldFrame(float realSeconds, Vector2 pointer, bool down, bool up, ReadOnlySpan<UICommand> commands)
+    {
+        if (!State.IsShowing) return;
+        State.Advance(realSeconds);
+        Do(State.HandlePointer(pointer, down, up));
+        foreach (var command in commands)
+        {
+            if (!State.IsShowing) break;
+            Do(command == UICommand.Cancel ? ShareSheetAction.Close : State.Command(command));
+        }
+    }
+
+    /// <summary>A replay plays the recorded frames only: the recorded run closed the sheet before its next frame, so the replay closes it at once.</summary>
+    public static void CloseForReplay(Engine engine)
+    {
+        if (engine.Services.TryGet<IShareSheet>() is ShareSheet { State.IsShowing: true } sheet)
+        {
+            sheet.log.LogInformation("the replay closes the share sheet");
+            sheet.Close();
+        }
+    }
+
+    void Do(ShareSheetAction action)
+    {
+        if (action == ShareSheetAction.None) return;
         var request = State.Request!;
         switch (action)
         {

@@ -1,9 +1,13 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Audio;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Input;
+using Tallyshot.Platform.Services.Ads;
+using Tallyshot.Platform.Services.Sharing;
 
 namespace Tallyshot.Desktop.Host;
 
@@ -12,7 +16,10 @@ namespace Tallyshot.Desktop.Host;
 /// engine's frame on the real clock, draws the scene, its interface and the overlays, plays the
 /// sound, and quits on the window's close button, the pause card's quit button or a stop request.
 /// Esc or P pauses and resumes, and so does losing the focus pause (<see cref="GamePause"/>): while
-/// paused the game's frames do not run and do not count towards the frame limit. F11 toggles fullscreen.
+/// paused the game's frames do not run and do not count towards the frame limit. The share sheet
+/// holds the game the same way. Esc (or a pad's B or Start) closes the overlay on top first — the
+/// share sheet, or the game's own panel with a close button (the purchase panel, rate-us) — and
+/// pauses only when none is open. F11 toggles fullscreen.
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -30,6 +37,7 @@ internal sealed class WindowLoop : IDisposable
     readonly GamePause pause;
     readonly WindowMemory memory;
     readonly int fps;
+    readonly ILogger log;
     bool closed;
 
     WindowLoop(Engine engine, Renderer renderer, RaylibAudioBackend audio, OverlayList overlays, int fps, WindowMemory memory)
@@ -41,6 +49,7 @@ internal sealed class WindowLoop : IDisposable
         this.overlays = overlays;
         this.fps = fps;
         renderer.KeepsEveryFrame = false;
+        log = engine.CreateLogger("Window");
         pause = new GamePause(engine.CreateLogger("Pause"), audio.HoldAll, audio.ReleaseHeld);
         overlays.Add(new PauseCardOverlay(pause.Card));
     }
@@ -142,11 +151,20 @@ internal sealed class WindowLoop : IDisposable
             try
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (!PauseLetsFrameRun(w, h))
+                if (!PauseLetsFrameRun(w, h, control.Replay is not null))
                 {
                     if (pause.QuitRequested) break;
                     DrawPaused(w, h);
                     continue;
+                }
+                if (Sheet is { State.IsShowing: true } sheet)
+                {
+                    if (control.Replay is not null) ShareSheet.CloseForReplay(engine);
+                    else
+                    {
+                        HeldBySheet(sheet, w, h);
+                        continue;
+                    }
                 }
                 float dt = Raylib.GetFrameTime();
                 bool capture = screenshot is not null && frames + 1 == control.FrameLimit;
@@ -183,12 +201,20 @@ internal sealed class WindowLoop : IDisposable
         return frames;
     }
 
-    /// <summary>The keys, the focus and the pointer for the pause; whether the game's frame runs now.</summary>
-    bool PauseLetsFrameRun(int w, int h)
+    /// <summary>The share sheet the game was given, when it is the window's own.</summary>
+    ShareSheet? Sheet => engine.Services.TryGet<IShareSheet>() as ShareSheet;
+
+    /// <summary>
+    /// The keys, the focus and the pointer for the pause; whether the game's frame runs now. Esc
+    /// goes first to the overlay on top: the share sheet (which then takes it in its own frame),
+    /// or a game panel with a close button, which gets it as a Cancel in its next frame.
+    /// </summary>
+    bool PauseLetsFrameRun(int w, int h, bool replaying)
     {
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         var pointer = Renderer.WindowToLogical(Raylib.GetMousePosition(), w, h);
         bool down = false, up = false;
+        bool escape = input.EscapePressed;
         if (pause.IsPaused)
         {
             // The card takes the clicks made while paused (quick ones too), so none of them
@@ -197,7 +223,43 @@ internal sealed class WindowLoop : IDisposable
             down = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
             up = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
         }
-        return pause.Frame(input.EscapePressed, input.PausePressed, focused, pointer, down, up);
+        else if (escape && Sheet is { State.IsShowing: true } && !replaying) escape = false;
+        else if (escape && !replaying && engine.Services.TryGet<IAdNetwork>() is SponsorNetwork { Overlay.IsShowing: true })
+        {
+            // The sponsor on top: Esc is its close button, in the next frame.
+            engine.Input.AddCommand(UICommand.Cancel);
+            log.LogInformation("Esc closes the sponsor");
+            escape = false;
+        }
+        else if (escape && !replaying && !engine.UI.Blocked && engine.UI.Focus.CanCancel())
+        {
+            engine.Input.AddCommand(UICommand.Cancel);
+            log.LogInformation("Esc closes the panel on top");
+            escape = false;
+        }
+        bool runs = pause.Frame(escape, input.PausePressed, focused, pointer, down, up);
+        if (!pause.IsPaused) return runs;
+        // The keys work the card; what they did stays with it.
+        bool resumed = false;
+        for (int i = 0; i < input.Commands.Count && !resumed; i++) resumed = pause.Command(input.Commands[i]);
+        input.TakeCommands();
+        return resumed;
+    }
+
+    /// <summary>A frame of the window while the share sheet holds the game: the sheet takes the pointer and the keys (Esc closes it), and the game stands still under it.</summary>
+    void HeldBySheet(ShareSheet sheet, int w, int h)
+    {
+        var pointer = Renderer.WindowToLogical(Raylib.GetMousePosition(), w, h);
+        MouseButtonHook.Take(out bool pressed, out bool released);
+        bool down = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool up = released || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        Span<UICommand> keys = stackalloc UICommand[InputState.MaxCommands + 1];
+        int n = 0;
+        for (int i = 0; i < input.Commands.Count && n < InputState.MaxCommands; i++) keys[n++] = input.Commands[i];
+        if (input.EscapePressed) keys[n++] = UICommand.Cancel;
+        input.TakeCommands();
+        sheet.HeldFrame(Raylib.GetFrameTime(), pointer, down, up, keys[..n]);
+        DrawPaused(w, h);
     }
 
     /// <summary>A frame of the paused game: the last scene as it stands, with the pause card over it. Uncapped, it waits a sixtieth of a second, so a pause does not spin the processor.</summary>

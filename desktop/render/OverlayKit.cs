@@ -64,6 +64,24 @@ internal sealed class OverlayKit : IDisposable
         Text(label, face, textSize, OverlayColors.White);
     }
 
+    /// <summary>The focus ring round a button the keys or a gamepad have focused: a gold band with a dark edge, a little outside the button.</summary>
+    public void FocusRing(Vector2 centre, Vector2 size, float radius)
+    {
+        const float Gap = 8f, Band = 12f, Edge = 3f;
+        Outline(centre, size + new Vector2(2f * (Gap + Band * 0.5f)), radius + Gap + Band * 0.5f, Band + 2f * Edge, new RlColor(16, 20, 48, 150));
+        Outline(centre, size + new Vector2(2f * (Gap + Band * 0.5f)), radius + Gap + Band * 0.5f, Band, new RlColor(255, 214, 10, 255));
+    }
+
+    void Outline(Vector2 centre, Vector2 size, float radius, float thick, RlColor color)
+    {
+        // The line is centred on the rectangle's edge: grow it by half the line, so its middle sits there.
+        var outer = size + new Vector2(thick);
+        var topLeft = ToWindow(new Vector2(centre.X - outer.X * 0.5f, centre.Y + outer.Y * 0.5f));
+        var rect = new Rectangle(topLeft.X, topLeft.Y, outer.X * scale, outer.Y * scale);
+        float roundness = Math.Clamp(2f * (radius + thick * 0.5f) / MathF.Max(1f, MathF.Min(outer.X, outer.Y)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick * scale, color);
+    }
+
     public void Circle(Vector2 centre, float radius, RlColor color) => Raylib.DrawCircleV(ToWindow(centre), radius * scale, color);
 
     public void Cross(Vector2 centre, float half, float thickness, RlColor color)

@@ -89,6 +89,25 @@ internal sealed class Painter
         Triangle(centre, prev, first);
     }
 
+    /// <summary>
+    /// A band of <paramref name="thick"/> round the outside of a rounded rectangle (y down): its
+    /// straight sides, and a quarter ring at each corner that follows the corner's curve.
+    /// </summary>
+    public static void RoundedFrame(float x, float y, float w, float h, float radius, float thick, int segments)
+    {
+        if (!(thick > 0f) || !(w > 0f) || !(h > 0f)) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(w, h) * 0.5f);
+        float r2 = radius * 2f;
+        Rect(x + radius, y - thick, w - r2, thick);
+        Rect(x + radius, y + h, w - r2, thick);
+        Rect(x - thick, y + radius, thick, h - r2);
+        Rect(x + w, y + radius, thick, h - r2);
+        Ring(new Vector2(x + radius, y + radius), radius, radius + thick, 180f, 270f, segments);
+        Ring(new Vector2(x + w - radius, y + radius), radius, radius + thick, 270f, 360f, segments);
+        Ring(new Vector2(x + w - radius, y + h - radius), radius, radius + thick, 0f, 90f, segments);
+        Ring(new Vector2(x + radius, y + h - radius), radius, radius + thick, 90f, 180f, segments);
+    }
+
     public static void Circle(Vector2 c, float r, int segments) => Ring(c, 0f, r, 0f, 360f, segments);
 
     /// <summary>A ring (or with inner radius 0 a disc) between two angles in degrees, 0 to the right and growing clockwise (y down).</summary>

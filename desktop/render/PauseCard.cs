@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Services.Sharing;
 
 namespace Tallyshot.Desktop.Render;
@@ -22,11 +23,18 @@ public sealed class PauseCard
     /// <summary>The colour-blind-safe look (orange and blue with marks).</summary>
     public bool SafePaletteOn { get; set; }
 
+    /// <summary>The button the keys or a gamepad have focused (its ring shows); None while the pointer is in use.</summary>
+    public PauseAction Focused { get; private set; }
+
+    static readonly PauseAction[] MainButtons = { PauseAction.Resume, PauseAction.Settings, PauseAction.Quit };
+    static readonly PauseAction[] SettingsButtons = { PauseAction.ToggleMusic, PauseAction.ToggleSound, PauseAction.ToggleVibration, PauseAction.TogglePalette, PauseAction.Back };
+
     public void Show()
     {
         IsShowing = true;
         Page = PausePage.Main;
         armed = PauseAction.None;
+        Focused = PauseAction.None;
     }
 
     public void Hide()
@@ -34,13 +42,32 @@ public sealed class PauseCard
         IsShowing = false;
         Page = PausePage.Main;
         armed = PauseAction.None;
+        Focused = PauseAction.None;
     }
 
-    /// <summary>Turns to a page; a press held on the other page is forgotten.</summary>
+    /// <summary>Turns to a page; a press held on the other page is forgotten, and a shown focus moves to the new page's first button.</summary>
     public void Open(PausePage page)
     {
         Page = page;
         armed = PauseAction.None;
+        if (Focused != PauseAction.None) Focused = Buttons[0];
+    }
+
+    PauseAction[] Buttons => Page == PausePage.Main ? MainButtons : SettingsButtons;
+
+    /// <summary>
+    /// A key or gamepad command on the card: a focus move (the first one shows the ring on the top
+    /// button), or Submit, which returns the focused button's action (Resume when nothing is focused).
+    /// </summary>
+    public PauseAction Command(UICommand command)
+    {
+        if (!IsShowing) return PauseAction.None;
+        var buttons = Buttons;
+        if (command == UICommand.Submit)
+            return Focused != PauseAction.None ? Focused : Page == PausePage.Main ? PauseAction.Resume : PauseAction.Back;
+        if (command is UICommand.None or UICommand.Cancel) return PauseAction.None;
+        Focused = buttons[UIListFocus.Step(Array.IndexOf(buttons, Focused), buttons.Length, command)];
+        return PauseAction.None;
     }
 
     /// <summary>Where a button of the page on show sits; a zero rectangle for one that is not on it.</summary>
@@ -64,7 +91,7 @@ public sealed class PauseCard
     public PauseAction HandlePointer(Vector2 position, bool down, bool up)
     {
         if (!IsShowing) return PauseAction.None;
-        if (down) armed = Hit(position);
+        if (down) { armed = Hit(position); Focused = PauseAction.None; }
         if (!up) return PauseAction.None;
         var action = armed != PauseAction.None && RectOf(armed).Contains(position) ? armed : PauseAction.None;
         armed = PauseAction.None;

@@ -73,6 +73,12 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
             Row(PauseAction.TogglePalette, PaletteText, card.SafePaletteOn);
             Button(PauseAction.Back, BackText, OverlayColors.Blue, OverlayColors.BluePressed);
         }
+        if (card.Focused != PauseAction.None)
+        {
+            var rect = card.RectOf(card.Focused);
+            bool pill = card.Focused is PauseAction.Resume or PauseAction.Settings or PauseAction.Quit or PauseAction.Back;
+            kit.FocusRing(rect.Center, rect.Size, pill ? rect.Size.Y * 0.5f : 36f);
+        }
     }
 
     void Button(PauseAction action, byte[] label, RlColor fill, RlColor pressed)

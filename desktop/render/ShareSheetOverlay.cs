@@ -80,6 +80,11 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
         Button(ShareSheetLayout.CopyText, CopyText, state.Held == ShareSheetAction.CopyText ? OverlayColors.BluePressed : OverlayColors.Blue);
         Button(ShareSheetLayout.OpenPicture, OpenText, state.Held == ShareSheetAction.OpenPicture ? OverlayColors.GreenPressed : OverlayColors.Green);
         if (noticeShown.Length > 0) kit.Text(notice, ShareSheetLayout.Notice, NoticeSize, state.NoticeIsProblem ? ProblemInk : OverlayColors.GreenPressed);
+        if (state.Focused != ShareSheetAction.None)
+        {
+            var rect = ShareSheetState.RectOf(state.Focused);
+            kit.FocusRing(rect.Center, rect.Size, rect.Size.Y * 0.5f);
+        }
     }
 
     void DrawPicture()

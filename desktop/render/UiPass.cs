@@ -45,13 +45,66 @@ internal sealed class UiPass
         PiecesDrawn = 0;
         if (items.Count == 0) return;
         var canvasToWindow = CanvasLetterbox.CanvasToWindow(scale, offset);
+        var focus = engine.UI.Focus;
+        var focused = focus.RingShown ? focus.Current?.SceneObject : null;
         painter.Begin();
         try
         {
-            for (int i = 0; i < items.Count; i++) DrawPiece(items[i], canvasToWindow);
+            int ring = -1, face = -1;
+            for (int i = 0; i < items.Count; i++)
+            {
+                DrawPiece(items[i], canvasToWindow);
+                var so = items[i].Object;
+                if (so == focused) ring = i;
+                // A button that is a bare hit area rings the shape drawn on it (the start prompt's pill).
+                else if (face < 0 && focused is not null && so.Transform.Parent?.SceneObject == focused && so.GetComponent<Image>() is { Fill: true }) face = i;
+            }
+            if (ring >= 0 && face >= 0 && items[ring].Object.GetComponent<Image>() is not { Fill: true }) ring = face;
+            // Last, so nothing on the panel covers it.
+            if (ring >= 0) DrawFocusRing(items[ring], canvasToWindow);
         }
         finally { Painter.End(); }
     }
+
+    /// <summary>The focus ring's bright band, the dark edge round it that keeps it seen on light and dark, and the gap between it and the button (logical pixels).</summary>
+    const float RingBand = 12f, RingEdge = 3f, RingGap = 8f;
+    static readonly RlColor RingColor = new(255, 214, 10, 255);
+    static readonly RlColor RingEdgeColor = new(16, 20, 48, 150);
+
+    /// <summary>
+    /// The ring round the button that the keys or a gamepad have focused: a bright gold band with a
+    /// thin dark edge on both sides, a little outside the button and following its rounded corners.
+    /// </summary>
+    void DrawFocusRing(in UIDrawItem item, in Matrix4x4 canvasToWindow)
+    {
+        var rect = item.Rect;
+        var size = rect.Size;
+        if (!(size.X > 0f && size.Y > 0f)) return;
+        var min = rect.LocalMin; var max = rect.LocalMax;
+        var flip = new Matrix4x4(1f, 0f, 0f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, min.X, max.Y, 0f, 1f);
+        var frame = flip * item.World * canvasToWindow;
+        frame.M13 = 0f; frame.M23 = 0f; frame.M43 = 0f;
+        frame.M31 = 0f; frame.M32 = 0f; frame.M33 = 1f; frame.M34 = 0f;
+        float pixels = MathF.Sqrt(MathF.Abs(frame.M11 * frame.M22 - frame.M12 * frame.M21));
+        if (!(pixels > 0.0001f) || !float.IsFinite(pixels)) return;
+        var image = item.Object.GetComponent<Image>();
+        float corner = image is not null && float.IsFinite(image.CornerRadius) ? MathF.Max(0f, image.CornerRadius) : 0f;
+        corner = MathF.Min(corner, MathF.Min(size.X, size.Y) * 0.5f);
+        Rlgl.PushMatrix();
+        try
+        {
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(frame));
+            float g = RingGap, r = corner + g;
+            int segments = Painter.SegmentsFor((r + RingBand) * pixels, 20);
+            painter.Fill(WithAlpha(RingEdgeColor, item.Alpha));
+            Painter.RoundedFrame(-g + RingEdge, -g + RingEdge, size.X + 2f * (g - RingEdge), size.Y + 2f * (g - RingEdge), MathF.Max(0f, r - RingEdge), RingBand + 2f * RingEdge, segments);
+            painter.Fill(WithAlpha(RingColor, item.Alpha));
+            Painter.RoundedFrame(-g, -g, size.X + 2f * g, size.Y + 2f * g, r, RingBand, segments);
+        }
+        finally { Rlgl.PopMatrix(); }
+    }
+
+    static RlColor WithAlpha(RlColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
 
     void DrawPiece(in UIDrawItem item, in Matrix4x4 canvasToWindow)
     {

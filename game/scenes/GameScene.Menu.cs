@@ -131,7 +131,9 @@ public static partial class GameScene
 
         var close = SceneKit.UI("CloseButton", window, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(110, 110));
         close.AddImage(OffMark, radius: 55f, icon: UIIcon.Close, shadow: true);
-        close.AddButton(camera, nameof(MainMenu.CloseRateUsPanel));
+        var closeButton = close.AddButton(camera, nameof(MainMenu.CloseRateUsPanel));
+        // While it shows it holds the interface; Esc closes it as its close button does.
+        panel.AddComponent<ModalPanel>().CloseButton = closeButton;
 
         panel.SetActive(false);
         menu.rateUsPanel = panel;

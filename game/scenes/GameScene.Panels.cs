@@ -175,6 +175,8 @@ public static partial class GameScene
         var rect = end.GetComponent<UIRect>()!;
         rect.RaycastTarget = true;
         end.AddComponent<UIGroup>();
+        // It holds the interface while it shows; only a choice closes it.
+        end.AddComponent<ModalPanel>();
         end.Transform.LocalScale = new Vector3(EndPanelStartScale);
         end.Transform.LocalEulerAngles = new Vector3(0f, EndPanelStartTurn, 0f);
         gm.levelEndPanel = end;
@@ -305,6 +307,8 @@ public static partial class GameScene
         panel.AddImage(Dim);
         panel.GetComponent<UIRect>()!.RaycastTarget = true;
         panel.Transform.LocalScale = Vector3.Zero;
+        // Open while grown: at scale 0 it stays active but holds nothing.
+        var modal = panel.AddComponent<ModalPanel>();
         gm.purchasePanel = panel;
 
         // The card's top is level with the other panels'; it ends a short way under its last button.
@@ -336,6 +340,7 @@ public static partial class GameScene
         var close = ButtonOf("closeBtn", card, new Vector2(1f, 1f), new Vector2(140, 140), CloseColor, gm, nameof(_GameManager.OnClickClosePurchasePanel));
         close.Transform.LocalPosition += new Vector3(-40f, -40f, 0f);
         Icon("Icon", close, new Vector2(0.5f, 0.5f), 70, UIIcon.Close, Color.White);
+        modal.CloseButton = close.GetComponent<Button>();
     }
 
     /// <summary>A "+" beside the balance opens the purchase panel (and pauses a run).</summary>
@@ -345,5 +350,7 @@ public static partial class GameScene
         var plus = ButtonOf("openPurchaseBtn", gm.scorePanel, new Vector2(1f, 0f), new Vector2(112, 112), SceneColors.GoButton, gm, nameof(_GameManager.OnClickOpenPurchasePanel));
         plus.Transform.LocalPosition += new Vector3(-56f, -70f, 0f);
         Text("Plus", plus, new Vector2(0.5f, 0.54f), new Vector2(100, 100), "+", 90, Color.White, 5f);
+        // Coins can be had over the level's end too: the "+" stays usable above the end panels.
+        gm.levelEndPanel?.GetComponent<ModalPanel>()?.StaysUsable.Add(plus);
     }
 }

@@ -15,7 +15,12 @@ public sealed class InputState
     public const float ScreenWidth = 1080f;
     public const float ScreenHeight = 1920f;
 
+    /// <summary>Most interface commands one frame keeps; more in one frame are dropped (no hand presses that fast).</summary>
+    public const int MaxCommands = 16;
+
     readonly List<Touch> touches = new();
+    readonly UICommand[] commands = new UICommand[MaxCommands];
+    int commandCount;
 
     public Vector2 PointerPosition { get; private set; } = new(ScreenWidth / 2, ScreenHeight / 2);
     /// <summary>Button 0 (the primary finger) went down this frame.</summary>
@@ -45,6 +50,17 @@ public sealed class InputState
         PointerDown = down; PointerUp = up; PointerHeld = held;
     }
 
+    /// <summary>This frame's interface commands, in the order they came.</summary>
+    public ReadOnlySpan<UICommand> Commands => commands.AsSpan(0, commandCount);
+
+    /// <summary>Adds an interface command for the next frame; false when the frame already holds <see cref="MaxCommands"/> or it is not a command.</summary>
+    public bool AddCommand(UICommand command)
+    {
+        if (command is <= UICommand.None or > UICommand.Cancel || commandCount == MaxCommands) return false;
+        commands[commandCount++] = command;
+        return true;
+    }
+
     public void SetTouches(ReadOnlySpan<Touch> current)
     {
         touches.Clear();
@@ -55,6 +71,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         PointerDown = false; PointerUp = false;
+        commandCount = 0;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
             var t = touches[i];

@@ -15,6 +15,8 @@ public readonly record struct UIDrawItem(UIRect Rect, Matrix4x4 World, float Alp
 /// land on top — the same front-to-back rule the pointer uses, read the other way. Inactive
 /// objects and fully transparent groups are left out with everything below them. A button held
 /// down shrinks a little about its centre, together with everything on it (the pressed look).
+/// An open <see cref="ModalPanel"/> with another open over it is left out too: the panel on top
+/// covers it completely, so none of its buttons or numbers show through the dim.
 /// </summary>
 public sealed class UIDrawOrder
 {
@@ -22,6 +24,7 @@ public sealed class UIDrawOrder
     public const float PressedScale = 0.94f;
 
     readonly List<Canvas> canvases = new();
+    ModalPanel? top;
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the pieces of every live canvas in painting order.</summary>
     public void Collect(Engine engine, List<UIDrawItem> into)
@@ -30,6 +33,7 @@ public sealed class UIDrawOrder
         canvases.Clear();
         AddCanvases(engine.Scenes.Persistent.Roots);
         AddCanvases(engine.Scenes.Active.Roots);
+        top = engine.UI.Focus.Top();
         for (int i = 0; i < canvases.Count; i++)
             Visit(canvases[i].SceneObject, Matrix4x4.Identity, 1f, false, into);
     }
@@ -49,9 +53,11 @@ public sealed class UIDrawOrder
         }
     }
 
-    static void Visit(SceneObject so, Matrix4x4 parentWorld, float parentAlpha, bool parentPressed, List<UIDrawItem> into)
+    void Visit(SceneObject so, Matrix4x4 parentWorld, float parentAlpha, bool parentPressed, List<UIDrawItem> into)
     {
         if (!so.ActiveSelf || so.IsDestroyed) return;
+        if (top is not null && so.GetComponent<ModalPanel>() is { } panel && panel != top && panel.Enabled && panel.IsOpen
+            && !UIFocus.InScope(top.SceneObject, panel)) return;
         float alpha = parentAlpha;
         var group = so.GetComponent<UIGroup>();
         if (group is not null && group.Enabled) alpha *= group.Alpha;

@@ -8,6 +8,9 @@ namespace Tallyshot.Platform.UI;
 /// Delivers the pointer to the interface: a press goes to the front-most piece under it that the
 /// pointer can hit (later siblings are in front), bubbling up to the nearest piece that handles
 /// it; the release goes to the piece that took the press. Down and up on one button is a click.
+/// While a <see cref="ModalPanel"/> is open, a press that lands outside the panel on top (and the
+/// pieces it lets stay usable) is taken by nothing: it neither clicks nor steers. The frame's
+/// interface commands (focus moves, Submit, Cancel) go to the same panel through <see cref="Focus"/>.
 /// </summary>
 public sealed class UIEventSystem
 {
@@ -17,7 +20,14 @@ public sealed class UIEventSystem
     SceneObject? pressed;
     Button? pressedButton;
 
-    internal UIEventSystem(Engine engine) => this.engine = engine;
+    internal UIEventSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new UIFocus(engine);
+    }
+
+    /// <summary>The interface's one focus: the panel on top, the focused button, the focus moves.</summary>
+    public UIFocus Focus { get; }
 
     /// <summary>While set (an ad shown over the game), the game's interface gets no pointer.</summary>
     public bool Blocked { get; set; }
@@ -35,6 +45,9 @@ public sealed class UIEventSystem
             var target = HitTest(input.PointerPosition);
             input.PointerCaptured = target is not null;
             pressed = null; pressedButton = null;
+            Focus.PointerUsed();
+            // Beneath or beside the panel on top: the press is swallowed.
+            if (target is not null && !UIFocus.InScope(target, Focus.Top())) target = null;
             for (var t = target?.Transform; t is not null; t = t.Parent)
             {
                 var so = t.SceneObject;
@@ -72,6 +85,32 @@ public sealed class UIEventSystem
                     if (t.SceneObject == so) { button.Click(); break; }
             }
         }
+        if (!Blocked)
+        {
+            var commands = input.Commands;
+            for (int i = 0; i < commands.Length; i++) Command(commands[i]);
+        }
+    }
+
+    /// <summary>Carries out one interface command now: a focus move, Submit or Cancel.</summary>
+    public bool Command(UICommand command)
+    {
+        if (Blocked) return false;
+        try
+        {
+            return command switch
+            {
+                UICommand.Submit => Focus.Submit(),
+                UICommand.Cancel => Focus.Cancel(),
+                UICommand.None => false,
+                _ => Focus.Move(command),
+            };
+        }
+        catch (Exception ex)
+        {
+            engine.ReportError($"the interface command {command} failed", ex);
+            return false;
+        }
     }
 
     /// <summary>Presses the default button that can be used now (Enter or Space on the desktop).</summary>
@@ -79,6 +118,8 @@ public sealed class UIEventSystem
     {
         DefaultButtonPresses++;
         if (Blocked) return false;
+        // Only the panel on top has a default button that a key may press.
+        if (Focus.Top() is { } top) return FindDefault(top.SceneObject) is { } inPanel && inPanel.Click();
         foreach (var root in engine.AllRoots())
         {
             var b = FindDefault(root);
@@ -90,6 +131,7 @@ public sealed class UIEventSystem
     static Button? FindDefault(SceneObject so)
     {
         if (!so.ActiveSelf || so.IsDestroyed) return null;
+        if (so.GetComponent<ModalPanel>() is { Enabled: true, IsOpen: false }) return null;
         var b = so.GetComponent<Button>();
         if (b is not null && b.IsDefault && b.CanBeUsed && Visible(so)) return b;
         foreach (var c in so.Transform.ChildList)
@@ -100,7 +142,8 @@ public sealed class UIEventSystem
         return null;
     }
 
-    static bool Visible(SceneObject so)
+    /// <summary>Whether a piece is shown: nothing from it up flattened to scale 0 or faded out fully.</summary>
+    internal static bool Visible(SceneObject so)
     {
         for (var t = so.Transform; t is not null; t = t.Parent)
         {
@@ -140,5 +183,5 @@ public sealed class UIEventSystem
         foreach (var c in so.Transform.ChildList) Collect(c.SceneObject, blocks);
     }
 
-    internal void Reset() { pressed = null; pressedButton = null; }
+    internal void Reset() { pressed = null; pressedButton = null; Focus.Reset(); }
 }

@@ -8,6 +8,7 @@ using Tallyshot.Desktop.Host;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Input;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -163,7 +164,8 @@ public sealed class ReplayTests(ITestOutputHelper output)
             "truncated" => good[..(good.Length / 2)],
             "last byte missing" => good[..^1],
             "wrong magic" => Forged(good, b => b[0] = (byte)'X'),
-            "other format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 2)),
+            "older format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 1)),
+            "newer format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 3)),
             "other game version" => Forged(good, b => b[18] ^= 0x01),
             "flipped bit" => good.Select((x, i) => i == good.Length / 2 ? (byte)(x ^ 0x10) : x).ToArray(),
             "huge frame count" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(FramesAt(b)), int.MaxValue)),
@@ -171,8 +173,9 @@ public sealed class ReplayTests(ITestOutputHelper output)
             "huge progress length" => Forged(good, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(PrefsAt(b)), uint.MaxValue)),
             "unknown flags" => Forged(good, b => b[7] = 0x80),
             "unknown ads fill" => Forged(good, b => b[16] = 9),
+            // Every bit of a record's first byte means something now: a command list the record does not hold.
             "unknown record bits" => Forged(good, b => b[RecordsAt(b)] |= 0x80),
-            "garbage after the magic" => Forged([.. "TSRP"u8, .. new byte[] { 1, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], _ => { }),
+            "garbage after the magic" => Forged([.. "TSRP"u8, .. new byte[] { 2, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], _ => { }),
             "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 131 + 7)).ToArray(),
             _ => throw new ArgumentException(kind),
         };
@@ -183,7 +186,8 @@ public sealed class ReplayTests(ITestOutputHelper output)
     [InlineData("truncated", "checksum does not match")]
     [InlineData("last byte missing", "checksum does not match")]
     [InlineData("wrong magic", "is not a Tallyshot replay")]
-    [InlineData("other format version", "another version of the format (2; this game reads 1)")]
+    [InlineData("older format version", "another version of the format (1; this game reads 2)")]
+    [InlineData("newer format version", "another version of the format (3; this game reads 2)")]
     [InlineData("other game version", "was recorded by another version of Tallyshot")]
     [InlineData("flipped bit", "checksum does not match")]
     [InlineData("huge frame count", "impossible frame count")]
@@ -191,7 +195,7 @@ public sealed class ReplayTests(ITestOutputHelper output)
     [InlineData("huge progress length", "bad length of its starting progress")]
     [InlineData("unknown flags", "unknown header flags")]
     [InlineData("unknown ads fill", "unknown ads fill")]
-    [InlineData("unknown record bits", "bad record at frame 1: unknown bits")]
+    [InlineData("unknown record bits", "bad record at frame 1: ")]
     [InlineData("garbage after the magic", "unknown header flags")]
     [InlineData("garbage", "is not a Tallyshot replay")]
     public void A_broken_replay_is_refused_with_one_line_and_status_2_before_the_first_frame(string kind, string problem)
@@ -259,7 +263,11 @@ public sealed class ReplayTests(ITestOutputHelper output)
             recorder.Capture(engine, 0.02f + (i % 7) * 0.001f);
         }
         Assert.True(recorder.Cut);
-        Assert.InRange(recorder.Frames, frames - 60, frames - 40);
+        // Every record here is as large as a record with 255 touches, a position and a frame time
+        // gets: records are kept while one of the largest still fits.
+        const int record = 1 + 8 + 4 + 1 + 255 * ReplayFormat.TouchBytes;
+        Assert.Equal((ReplayFormat.MaxFrameBytes - ReplayFormat.MaxRecordBytes) / record + 1, recorder.Frames);
+        Assert.InRange(recorder.Frames, frames - 60, frames - 30);
         Assert.InRange(recorder.FrameBytes, ReplayFormat.MaxFrameBytes - ReplayFormat.MaxRecordBytes, ReplayFormat.MaxFrameBytes);
 
         var replay = InputReplay.Parse(recorder.ToBytes(), out string? problem);
@@ -293,5 +301,63 @@ public sealed class ReplayTests(ITestOutputHelper output)
         Assert.Equal([false, true, true, true, true, true], seen.Select(s => s.Held));
         Assert.Equal(1, seen[3].Touches);
         Assert.Throws<InvalidOperationException>(() => replay.Apply(engine));
+    }
+
+    /// <summary>A short recording whose frames carry interface commands: the keys' and a gamepad's focus moves and presses.</summary>
+    static byte[] CommandReplay(UICommand[][] frames)
+    {
+        using var driver = GameDriver.Start(seed: 4);
+        var engine = driver.Engine;
+        var recorder = new InputRecorder(4, AdsFill.None, window: true, autoplay: false, dataFolder: true, prefs: null);
+        foreach (var commands in frames)
+        {
+            recorder.BeginInput(engine);
+            foreach (var c in commands) Assert.True(engine.Input.AddCommand(c));
+            recorder.Capture(engine, 1f / 60f);
+            driver.Frame();
+        }
+        return recorder.ToBytes();
+    }
+
+    [Fact]
+    public void Focus_moves_presses_and_cancels_are_kept_in_order_and_played_again_as_the_engine_got_them()
+    {
+        UICommand[][] frames =
+        [
+            [UICommand.Next],
+            [],
+            [UICommand.Down, UICommand.Left, UICommand.Submit],
+            [UICommand.Cancel],
+            [UICommand.Previous, UICommand.Up, UICommand.Right],
+        ];
+        var replay = InputReplay.Parse(CommandReplay(frames), out string? problem);
+        Assert.True(replay is not null, problem);
+        using var driver = GameDriver.Start(seed: 4);
+        var engine = driver.Engine;
+        var played = new List<UICommand[]>();
+        while (replay.HasNext)
+        {
+            float dt = replay.Apply(engine);
+            played.Add(engine.Input.Commands.ToArray());
+            driver.Frame(dt);
+        }
+        Assert.Equal(frames, played);
+        // The engine carried them out: the focus moved and its ring shows.
+        Assert.True(engine.UI.Focus.RingShown);
+    }
+
+    [Theory]
+    [InlineData(1, 0, "an empty command list")]
+    [InlineData(1, InputState.MaxCommands + 1, "more interface commands than a frame holds")]
+    [InlineData(2, 0, "an unknown interface command")]
+    [InlineData(2, 9, "an unknown interface command")]
+    public void A_record_with_a_bad_command_list_is_refused(int offset, int value, string problem)
+    {
+        // The first record is the bits (commands only), the count, then the commands.
+        var good = CommandReplay([[UICommand.Next], []]);
+        var bad = Forged(good, b => b[RecordsAt(b) + offset] = (byte)value);
+        Assert.Equal(ReplayFormat.HasCommands, good[RecordsAt(good)]);
+        Assert.Null(InputReplay.Parse(bad, out string? why));
+        Assert.Equal("has a bad record at frame 1: " + problem, why);
     }
 }

@@ -80,6 +80,38 @@ public sealed class SponsorNetworkTests
         Assert.Equal(1, net.Overlay.ClosedBeforeRewardCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keys_close_a_sponsor_Esc_at_any_time_and_Enter_only_once_the_reward_is_given(bool waitForReward)
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var net = SponsorNetwork.Attach(e, SponsorProbe.Quick(SponsorFill.Fill, countdown: 1f));
+        var probe = new SponsorProbe();
+        var video = net.CreateRewardedVideo("unit-v");
+        probe.Watch(video);
+        video.LoadAd(new AdRequestBuilder().Build());
+        SponsorProbe.PumpUntil(e, () => video.IsLoaded);
+        video.Show();
+
+        // Enter during the countdown does not close it: only the close button would, and it means no reward.
+        e.Input.AddCommand(Platform.Input.UICommand.Submit);
+        e.RunFrame();
+        Assert.True(net.Overlay.IsShowing);
+        if (waitForReward)
+        {
+            SponsorProbe.PumpUntil(e, () => net.Overlay.RewardGiven);
+            e.Input.AddCommand(Platform.Input.UICommand.Submit);
+        }
+        else e.Input.AddCommand(Platform.Input.UICommand.Cancel);
+        e.RunFrame();
+        Assert.False(net.Overlay.IsShowing);
+        Assert.False(e.UI.Blocked);
+        Assert.Equal(waitForReward, net.Overlay.RewardGiven);
+        SponsorProbe.PumpUntil(e, () => net.IsIdle);
+        Assert.Equal(waitForReward ? new[] { "loaded", "opening", "reward:20 coins", "closed" } : new[] { "loaded", "opening", "closed" }, probe.Names());
+    }
+
     [Fact]
     public void While_a_sponsor_shows_the_game_gets_no_pointer_and_its_buttons_get_no_click()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Platform.Input;
 
 namespace Tallyshot.Platform.Services.Sharing;
 
@@ -26,6 +27,21 @@ public sealed class ShareSheetState
     /// <summary>Whether the line says that something did not work: it then stays until the next button or the sheet closes.</summary>
     public bool NoticeIsProblem { get; private set; }
 
+    /// <summary>The button the keys or a gamepad have focused (its ring shows); None while the pointer is in use.</summary>
+    public ShareSheetAction Focused { get; private set; }
+
+    static readonly ShareSheetAction[] Buttons = { ShareSheetAction.CopyText, ShareSheetAction.OpenPicture, ShareSheetAction.Close };
+
+    /// <summary>A key or gamepad command: a focus move (the first shows the ring on "Copy text"), or Submit, which returns the focused button's action.</summary>
+    public ShareSheetAction Command(UICommand command)
+    {
+        if (!IsShowing) return ShareSheetAction.None;
+        if (command == UICommand.Submit) return Focused;
+        if (command is UICommand.None or UICommand.Cancel) return ShareSheetAction.None;
+        Focused = Buttons[UIListFocus.Step(Array.IndexOf(Buttons, Focused), Buttons.Length, command)];
+        return ShareSheetAction.None;
+    }
+
     public static SheetRect RectOf(ShareSheetAction action) => action switch
     {
         ShareSheetAction.CopyText => ShareSheetLayout.CopyText,
@@ -40,6 +56,7 @@ public sealed class ShareSheetState
         Request = request ?? throw new ArgumentNullException(nameof(request));
         Version++;
         armed = ShareSheetAction.None;
+        Focused = ShareSheetAction.None;
         Say("");
     }
 
@@ -47,6 +64,7 @@ public sealed class ShareSheetState
     {
         Request = null;
         armed = ShareSheetAction.None;
+        Focused = ShareSheetAction.None;
         Say("");
     }
 
@@ -77,7 +95,7 @@ public sealed class ShareSheetState
     public ShareSheetAction HandlePointer(Vector2 position, bool down, bool up)
     {
         if (!IsShowing) return ShareSheetAction.None;
-        if (down) armed = ButtonAt(position);
+        if (down) { armed = ButtonAt(position); Focused = ShareSheetAction.None; }
         if (!up) return ShareSheetAction.None;
         var action = armed != ShareSheetAction.None && RectOf(armed).Contains(position) ? armed : ShareSheetAction.None;
         armed = ShareSheetAction.None;
