@@ -14,7 +14,9 @@ public sealed class LedgerSoakTests(ITestOutputHelper output)
     [Fact]
     public void Random_presses_over_many_levels_keep_the_balance_to_the_coin()
     {
-        using var soak = new LedgerSoak(seed: 11);
+        // A seed whose presses go down every road the checks below ask for, refused prices and
+        // price steps that find the balance empty among them, with the panels as they now take input.
+        using var soak = new LedgerSoak(seed: 7);
         soak.Play(levels: 30);
         output.WriteLine(soak.Summary);
         foreach (var m in soak.Mismatches) output.WriteLine(m);
