@@ -11,7 +11,7 @@ public static class GameSetup
     public static Engine StartProcess(EngineOptions options, int firstScene = SceneIndex.Loading)
     {
         var engine = Engine.Start(options);
-        engine.Prefs.RequireAtLeast(GlobalValues.StoredLimits);
+        engine.Prefs.RequireWithin(GlobalValues.StoredLimits);
         engine.Services.Set(GameIdentity.Default(engine));
         GameScenes.Register(engine);
         engine.Scenes.LoadNow(firstScene);

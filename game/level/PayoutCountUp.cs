@@ -43,13 +43,16 @@ internal sealed class PayoutCountUp : IEnumerator<Wait>
         {
             case Step.Start:
                 SoundController.instance?.CoinSound();
-                limit = GlobalValues.StartScore + manager.coins + (afterVideo ? manager.addCoins : 0);
+                // A balance near the integer limit counts up to the limit and stops there.
+                limit = GlobalValues.Plus(GlobalValues.Plus(GlobalValues.StartScore, manager.coins), afterVideo ? manager.addCoins : 0);
                 return Yield(Wait.ForSeconds(afterVideo ? 0.6f : 0.4f), Step.Enter);
             case Step.Enter:
                 i = last = GlobalValues.StartScore;
                 return Count();
             case Step.AfterStep:
                 manager.ShowBalance();
+                // A step past the limit is the end of the steps: i never wraps round past the integer limit.
+                if ((long)i + 5 > limit) return EndSteps();
                 i += 5;
                 return Count();
             case Step.Remainder:
@@ -79,13 +82,15 @@ internal sealed class PayoutCountUp : IEnumerator<Wait>
             last = i;
             return Yield(Wait.EndOfFrame, Step.AfterStep);
         }
-        // The last step of 5 is seen for a frame before what remains is added.
-        return limit != last ? Yield(Wait.EndOfFrame, Step.Remainder) : AddRemainder();
+        return EndSteps();
     }
+
+    // The last step of 5 is seen for a frame before what remains is added.
+    bool EndSteps() => limit != last ? Yield(Wait.EndOfFrame, Step.Remainder) : AddRemainder();
 
     bool AddRemainder()
     {
-        GlobalValues.StartScore += limit - last;
+        GlobalValues.AddToScore(limit - last);
         manager.ShowBalance();
         return Yield(Wait.EndOfFrame, Step.Last);
     }

@@ -125,7 +125,7 @@ public sealed partial class _GameManager
     {
         for (int i = 1; i <= num; i++)
         {
-            GlobalValues.StartScore += 1;
+            GlobalValues.AddToScore(1);
             yield return Wait.EndOfFrame;
             ShowBalance();
         }
