@@ -91,6 +91,8 @@ public sealed class DesktopHost
         finally
         {
             if (replayFolder is not null) ReplaySetup.RemoveFolder(replayFolder);
+            // Everything is saved: a stop signal from now on may end the process at once.
+            stop.Finished();
         }
     }
 
@@ -124,7 +126,14 @@ public sealed class DesktopHost
             // A replay plays in a folder of its own that holds the progress the recorded run started
             // from, so watching it neither reads nor changes the player's own progress.
             string? gameFolder = data;
-            if (replay is not null) gameFolder = replay.NoDataFolder ? null : replayFolder = ReplaySetup.MakeFolder(replay.Prefs);
+            if (replay is not null && !replay.NoDataFolder)
+            {
+                gameFolder = replayFolder = ReplaySetup.MakeFolder(replay.Prefs);
+                // A process ended before its orderly exit (a signal past the save's bound) still removes it.
+                string made = replayFolder;
+                stop.CleanUp = () => ReplaySetup.RemoveFolder(made);
+            }
+            else if (replay is not null) gameFolder = null;
             else if (data is not null || options.Record is not null)
                 recorder = new InputRecorder(seed, ads, window: !options.Headless, options.Autoplay, data is not null, ReplaySetup.ReadPrefs(data), options.Palette);
             driver = GameDriver.Start(new EngineOptions
@@ -173,6 +182,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (stop.Ignored > 0) log.LogInformation("{Count} more stop signals came while the game was stopping; they were ignored until the exit save was done", stop.Ignored);
             engine.Dispose();
         }
     }
