@@ -37,6 +37,7 @@ public sealed class DesktopHost
     InputReplay? replay;
     InputRecorder? recorder;
     string? replayFolder;
+    bool replayNotKept;
     bool started;
 
     public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
@@ -165,10 +166,18 @@ public sealed class DesktopHost
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
             if (replay is not null)
                 log.LogInformation("replaying {File}: {Frames} frames recorded {Where}{Cut}", options.Replay, replay.FrameCount,
-                    replay.RecordedInWindow ? "in the window" : "headless", replay.Cut ? " (the recording was cut at its size limit)" : "");
+                    replay.RecordedInWindow ? "in the window" : "headless",
+                    !replay.Ended ? " (the recording has no end: its run was killed or crashed; the frames it holds are played)"
+                    : replay.CutAtLimit ? " (the recording was cut at its size limit)" : "");
             else if (recorder is not null && data is not null)
-                log.LogInformation("this run's input is kept in {File} (the run before it in {Previous})",
-                    ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
+            {
+                // The input is written as the run goes, so a run that is killed or crashes keeps it too.
+                recorder.Flight = ReplayFlight.Begin(data, recorder, log);
+                if (recorder.Flight is not null)
+                    log.LogInformation("this run's input is kept in {File} (the run before it in {Previous})",
+                        ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
+                else replayNotKept = true;
+            }
             RegisterServices(engine);
             if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
             return Play(driver, log, windowPreparation);
@@ -182,6 +191,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            recorder?.Flight?.Dispose();
             if (stop.Ignored > 0) log.LogInformation("{Count} more stop signals came while the game was stopping; they were ignored until the exit save was done", stop.Ignored);
             engine.Dispose();
         }
@@ -340,13 +350,14 @@ public sealed class DesktopHost
     bool SavingTrouble(Engine engine) =>
         dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 };
 
-    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log".</summary>
+    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log", "replay".</summary>
     List<string> NotSaved(Engine engine)
     {
         var names = new List<string>();
         if (dataProblem is not null || engine.Prefs.SaveFailing) names.Add("preferences");
         if (analytics is { FailedWrites: > 0 } || (analytics is { FilePath: null, EventCount: > 0 })) names.Add("analytics");
         if (logProblem is not null) names.Add("log");
+        if (replayNotKept) names.Add("replay");
         return names;
     }
 
@@ -354,12 +365,16 @@ public sealed class DesktopHost
     bool KeepInput(Engine engine, ILogger log)
     {
         recorder!.EndCheck = ReplayFormat.EndCheck(engine);
-        var bytes = recorder.ToBytes();
         if (recorder.Cut) log.LogWarning("the recording reached its limit of {Bytes} bytes and stopped after {Frames} frames", ReplayFormat.MaxFrameBytes, recorder.Frames);
         string? data = engine.Options.DataFolder;
-        if (data is not null && ReplayKeeper.Keep(data, bytes, log))
-            log.LogInformation("this run's input ({Frames} frames, {Bytes} bytes) is kept in {File}", recorder.Frames, bytes.Length, ReplayKeeper.LastPath(data));
+        if (recorder.Flight is { } flight)
+        {
+            if (flight.Finish(recorder))
+                log.LogInformation("this run's input ({Frames} frames, {Bytes} bytes) is kept in {File}", recorder.Frames, flight.Bytes, ReplayKeeper.LastPath(data!));
+            else replayNotKept = true;
+        }
         if (options.Record is null) return true;
+        var bytes = recorder.ToBytes();
         try
         {
             SafeFile.Write(options.Record, bytes);
