@@ -24,7 +24,7 @@ internal sealed class ReplayFlight : IDisposable
     readonly string last;
     readonly string previous;
     readonly ILogger log;
-    readonly long flushTicks = (long)(FlushEvery.TotalSeconds * Stopwatch.Frequency);
+    readonly long flushTicks;
     uint crc = 0xFFFFFFFFu;
     int writtenBytes;
     int writtenFrames;
@@ -33,8 +33,9 @@ internal sealed class ReplayFlight : IDisposable
     bool failed;
     bool ended;
 
-    ReplayFlight(GrowingFile file, string last, string previous, ILogger log)
+    ReplayFlight(GrowingFile file, string last, string previous, ILogger log, TimeSpan flushEvery)
     {
+        flushTicks = (long)(flushEvery.TotalSeconds * Stopwatch.Frequency);
         this.file = file;
         this.last = last;
         this.previous = previous;
@@ -49,7 +50,8 @@ internal sealed class ReplayFlight : IDisposable
     public long Bytes => file.Length;
 
     /// <summary>Starts this run's file in the data folder's <c>replays/</c>; null (logged) when it cannot be kept.</summary>
-    public static ReplayFlight? Begin(string dataFolder, InputRecorder recorder, ILogger log)
+    /// <param name="flushEvery">How often a block is written (tests shorten it; the default is <see cref="FlushEvery"/>).</param>
+    public static ReplayFlight? Begin(string dataFolder, InputRecorder recorder, ILogger log, TimeSpan? flushEvery = null)
     {
         string folder = Path.Combine(dataFolder, ReplayKeeper.FolderName);
         string last = Path.Combine(folder, ReplayKeeper.LastName), previous = Path.Combine(folder, ReplayKeeper.PreviousName);
@@ -59,7 +61,7 @@ internal sealed class ReplayFlight : IDisposable
             Directory.CreateDirectory(folder);
             SafeFile.RemoveStaleTemps(folder);
             file = SafeFile.BeginGrowing(last);
-            var flight = new ReplayFlight(file, last, previous, log);
+            var flight = new ReplayFlight(file, last, previous, log, flushEvery ?? FlushEvery);
             flight.Add(recorder.Header);
             return flight;
         }

@@ -15,8 +15,32 @@ public static partial class SafeFile
         CheckName(path, name);
         MakeFolder(path, folder);
         CheckTarget(path, full);
-        string temp = CreateTemp(path, folder, name, out var stream);
+        string temp = CreateGrowingTemp(path, folder, name, out var stream);
         return new GrowingFile(path, full, temp, stream);
+    }
+
+    /// <summary>As the whole-file writer's temp file, but open to readers: the file is read while it grows (and, once published, as the target).</summary>
+    static string CreateGrowingTemp(string path, string folder, string name, out FileStream stream)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string temp = Path.Combine(folder, "." + name + "~" + RandomPart() + TempSuffix);
+            try
+            {
+                // CreateNew is O_CREAT|O_EXCL: it fails on any existing name, a link included, and never follows one.
+                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096, FileOptions.None);
+                return temp;
+            }
+            catch (IOException) when (attempt < 8 && FileProbe.KindOf(temp) != FileKind.Missing)
+            {
+                // Someone else's name (one in 32^12): draw another.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                string why = ex is UnauthorizedAccessException ? "permission denied" : Plain(ex);
+                throw new SafeFileException($"'{path}' cannot be written: no file can be made in '{folder}' ({why})", ex);
+            }
+        }
     }
 
     /// <summary>Renames a growing file's temp over its target, which is checked once more first.</summary>
