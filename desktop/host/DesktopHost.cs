@@ -348,7 +348,7 @@ public sealed class DesktopHost
 
     /// <summary>Something the game keeps cannot be saved at the moment (checked after every frame in the window, for the notice).</summary>
     bool SavingTrouble(Engine engine) =>
-        dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 };
+        dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 } || replayNotKept || recorder?.Flight is { Failed: true };
 
     /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log", "replay".</summary>
     List<string> NotSaved(Engine engine)

@@ -46,6 +46,8 @@ internal sealed class ReplayFlight : IDisposable
     public bool Published => file.Published;
     /// <summary>Every record and the end were written: the run's input is kept whole.</summary>
     public bool Kept => ended && !failed;
+    /// <summary>A write failed: the rest of the run's input is not kept.</summary>
+    public bool Failed => failed;
     /// <summary>Bytes written so far.</summary>
     public long Bytes => file.Length;
 
