@@ -157,14 +157,14 @@ public sealed class HostileLimitsAndSignalsTests
             r =>
             {
                 // A recording long enough to be stopped halfway through its replay.
-                using var record = GameProcess.Start(r.Root, "--headless", "--autoplay", "--seed", "4", "--frames", "9000", "--data-dir", Path.Combine(r.Root, "recorder"), "--record", r.Recording);
+                using var record = GameProcess.Start(r.Root, "--headless", "--autoplay", "--seed", "4", "--frames", "6000", "--data-dir", Path.Combine(r.Root, "recorder"), "--record", r.Recording);
                 Assert.True(record.WaitForExit(RunTimeout) && record.ExitCode == 0, record.Stderr);
                 Directory.Delete(Path.Combine(r.Root, "recorder"), recursive: true);
             },
             r => ["--headless", "--replay", r.Recording, "--summary", "--data-dir", r.Data, "--dump", r.Dump], 0, [], [],
             (r, s) =>
             {
-                Assert.InRange(s.GetProperty("frames").GetInt32(), 1, 8999);
+                Assert.InRange(s.GetProperty("frames").GetInt32(), 1, 5999);
                 using var _ = JsonDocument.Parse(File.ReadAllText(r.Dump));
                 Assert.Empty(Directory.GetFileSystemEntries(r.Temp)); // the replay's own folder is gone
             },
