@@ -13,9 +13,11 @@ namespace Tallyshot.Desktop.Host;
 /// at exit. The file grows under a temp name (<see cref="GrowingFile"/>) until it holds its first
 /// records on the disk; only then does the last run's file move to <c>previous.tsreplay</c> and
 /// this one take <c>last.tsreplay</c>, so a run that fails to write keeps the two runs before it.
-/// A file without its end record plays as a cut recording. Per frame it only looks at the clock.
+/// A file without its end record plays as a cut recording. Per frame it only looks at the clock;
+/// a block is written on the frame's thread (into the system's cache, quickly) and put on the
+/// disk by a thread-pool worker, so a slow disk never holds up a frame or a stop request.
 /// </summary>
-internal sealed class ReplayFlight : IDisposable
+internal sealed class ReplayFlight : IDisposable, IThreadPoolWorkItem
 {
     /// <summary>How often the new records are put on the disk.</summary>
     public static readonly TimeSpan FlushEvery = TimeSpan.FromSeconds(2);
@@ -30,8 +32,14 @@ internal sealed class ReplayFlight : IDisposable
     int writtenFrames;
     int blocks;
     long nextFlushAt;
-    bool failed;
+    volatile bool failed;
     bool ended;
+    // The worker's state: 1 while a flush is queued or running; the failure it met, for the frame thread to log.
+    int flushing;
+    volatile Exception? workerFailure;
+    // What stood at previous.tsreplay when the worker could not move the last run there (logged by the frame thread).
+    FileKind? previousLeft;
+    readonly ManualResetEventSlim flushed = new(initialState: true);
 
     ReplayFlight(GrowingFile file, string last, string previous, ILogger log, TimeSpan flushEvery)
     {
@@ -78,20 +86,71 @@ internal sealed class ReplayFlight : IDisposable
     /// <summary>After each recorded frame: the first records at once, then a block every <see cref="FlushEvery"/>.</summary>
     public void Captured(InputRecorder recorder)
     {
+        if (workerFailure is not null || previousLeft is not null) Report();
         if (failed || ended || recorder.Frames == writtenFrames) return;
         long now = Stopwatch.GetTimestamp();
         if (writtenFrames > 0 && now < nextFlushAt) return;
         // The last block a file may hold is kept for the exit.
         if (blocks >= ReplayFormat.MaxBlocks - 1) return;
+        // A disk still busy with the last block's flush gets this one with the next.
+        if (Volatile.Read(ref flushing) != 0) return;
         nextFlushAt = now + flushTicks;
         Write(recorder, end: false);
     }
 
-    /// <summary>At exit: the records not yet written and the end record; true when the run's input is kept whole.</summary>
+    /// <summary>At exit: the records not yet written and the end record, put on the disk before it returns; true when the run's input is kept whole.</summary>
     public bool Finish(InputRecorder recorder)
     {
+        WaitForFlush();
+        Report();
         if (!failed && !ended) Write(recorder, end: true);
+        Report();
         return Kept;
+    }
+
+    /// <summary>Waits until the blocks written so far are on the disk (and the file published, once it holds records).</summary>
+    public void WaitForFlush() => flushed.Wait();
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { PutOnDisk(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            workerFailure = ex;
+        }
+        finally
+        {
+            Volatile.Write(ref flushing, 0);
+            flushed.Set();
+        }
+    }
+
+    void PutOnDisk()
+    {
+        file.Flush();
+        if (!file.Published) Publish();
+    }
+
+    /// <summary>Says on the frame's thread what the worker met: the worker itself logs nothing.</summary>
+    void Report()
+    {
+        if (workerFailure is { } failure) Failed_(failure);
+        if (Volatile.Read(ref flushing) == 0 && previousLeft is { } kind)
+        {
+            previousLeft = null;
+            log.LogWarning("the run before is not kept: '{File}' is {Kind}, not a regular file, so it is not replaced", previous, FileProbe.Describe(kind));
+        }
+    }
+
+    void Failed_(Exception ex)
+    {
+        workerFailure = null;
+        if (failed) return;
+        failed = true;
+        if (file.Published)
+            log.LogWarning("this run's input could not be written on after {Frames} frames: {Problem}; '{File}' keeps them, as a cut recording", writtenFrames, ex.Message, last);
+        else
+            log.LogWarning("this run's input is not kept: {Problem}", ex.Message);
     }
 
     void Write(InputRecorder recorder, bool end)
@@ -118,18 +177,18 @@ internal sealed class ReplayFlight : IDisposable
                 Span<byte> record = stackalloc byte[ReplayFormat.EndRecordBytes];
                 ReplayFile.EndRecord(record, recorder.Frames, recorder.EndFlags, recorder.EndCheck, crc);
                 Add(record);
+                // The exit save: on the disk before the run reports what it kept.
+                PutOnDisk();
+                ended = true;
+                return;
             }
-            file.Flush();
-            if (!file.Published) Publish();
-            if (end) ended = true;
+            Volatile.Write(ref flushing, 1);
+            flushed.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            failed = true;
-            if (file.Published)
-                log.LogWarning("this run's input could not be written on after {Frames} frames: {Problem}; '{File}' keeps them, as a cut recording", writtenFrames, ex.Message, last);
-            else
-                log.LogWarning("this run's input is not kept: {Problem}", ex.Message);
+            Failed_(ex);
         }
     }
 
@@ -149,10 +208,15 @@ internal sealed class ReplayFlight : IDisposable
         {
             var previousKind = FileProbe.KindOf(previous);
             if (previousKind is FileKind.Regular or FileKind.Missing or FileKind.Link) File.Move(last, previous, overwrite: true);
-            else log.LogWarning("the run before is not kept: '{File}' is {Kind}, not a regular file, so it is not replaced", previous, FileProbe.Describe(previousKind));
+            else previousLeft = previousKind;
         }
         file.Publish();
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose()
+    {
+        WaitForFlush();
+        file.Dispose();
+        flushed.Dispose();
+    }
 }

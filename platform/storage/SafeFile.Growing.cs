@@ -15,12 +15,12 @@ public static partial class SafeFile
         CheckName(path, name);
         MakeFolder(path, folder);
         CheckTarget(path, full);
-        string temp = CreateGrowingTemp(path, folder, name, out var stream);
-        return new GrowingFile(path, full, temp, stream);
+        string temp = CreateGrowingTemp(path, folder, name, out var handle);
+        return new GrowingFile(path, full, temp, handle);
     }
 
     /// <summary>As the whole-file writer's temp file, but open to readers: the file is read while it grows (and, once published, as the target).</summary>
-    static string CreateGrowingTemp(string path, string folder, string name, out FileStream stream)
+    static string CreateGrowingTemp(string path, string folder, string name, out Microsoft.Win32.SafeHandles.SafeFileHandle handle)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -28,7 +28,7 @@ public static partial class SafeFile
             try
             {
                 // CreateNew is O_CREAT|O_EXCL: it fails on any existing name, a link included, and never follows one.
-                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096, FileOptions.None);
+                handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
                 return temp;
             }
             catch (IOException) when (attempt < 8 && FileProbe.KindOf(temp) != FileKind.Missing)

@@ -102,6 +102,7 @@ public sealed class FlightRecorderTests
             recorder.BeginInput(engine);
             driver.PointerDown(new(100 + i, 700));
             recorder.Capture(engine, 1f / 60f);
+            recorder.Flight!.WaitForFlush(); // so that each frame is a block of its own
             driver.Frame();
             ends.Add((int)recorder.Flight!.Bytes);
         }
@@ -150,6 +151,8 @@ public sealed class FlightRecorderTests
 
         recorder.BeginInput(engine);
         recorder.Capture(engine, 1f / 60f);
+        // The first block is written at once and put on the disk by a worker, which then moves the runs on.
+        flight.WaitForFlush();
         Assert.True(flight.Published);
         Assert.Equal("the last run", File.ReadAllText(Previous(data)));
         Assert.Null(ReplayFile.Read(File.ReadAllBytes(Last(data)), out var first));
