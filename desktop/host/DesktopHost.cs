@@ -39,6 +39,7 @@ public sealed class DesktopHost
     InputReplay? replay;
     InputRecorder? recorder;
     string? replayFolder;
+    bool replayNotKept;
     bool started;
 
     public DesktopHost(HostOptions options, TextWriter stdout, TextWriter stderr, StopSignal stop)
@@ -93,6 +94,8 @@ public sealed class DesktopHost
         finally
         {
             if (replayFolder is not null) ReplaySetup.RemoveFolder(replayFolder);
+            // Everything is saved: a stop signal from now on may end the process at once.
+            stop.Finished();
         }
     }
 
@@ -128,7 +131,14 @@ public sealed class DesktopHost
             // A replay plays in a folder of its own that holds the progress the recorded run started
             // from, so watching it neither reads nor changes the player's own progress.
             string? gameFolder = data;
-            if (replay is not null) gameFolder = replay.NoDataFolder ? null : replayFolder = ReplaySetup.MakeFolder(replay.Prefs);
+            if (replay is not null && !replay.NoDataFolder)
+            {
+                gameFolder = replayFolder = ReplaySetup.MakeFolder(replay.Prefs);
+                // A process ended before its orderly exit (a signal past the save's bound) still removes it.
+                string made = replayFolder;
+                stop.CleanUp = () => ReplaySetup.RemoveFolder(made);
+            }
+            else if (replay is not null) gameFolder = null;
             else if (data is not null || options.Record is not null)
                 recorder = new InputRecorder(seed, ads, window: !options.Headless, options.Autoplay, data is not null, ReplaySetup.ReadPrefs(data), options.Palette);
             driver = GameDriver.Start(new EngineOptions
@@ -160,10 +170,18 @@ public sealed class DesktopHost
             if (logProblem is not null) log.LogWarning("{Problem}; logging to the console only", logProblem);
             if (replay is not null)
                 log.LogInformation("replaying {File}: {Frames} frames recorded {Where}{Cut}", options.Replay, replay.FrameCount,
-                    replay.RecordedInWindow ? "in the window" : "headless", replay.Cut ? " (the recording was cut at its size limit)" : "");
+                    replay.RecordedInWindow ? "in the window" : "headless",
+                    !replay.Ended ? " (the recording has no end: its run was killed or crashed; the frames it holds are played)"
+                    : replay.CutAtLimit ? " (the recording was cut at its size limit)" : "");
             else if (recorder is not null && data is not null)
-                log.LogInformation("this run's input is kept in {File} (the run before it in {Previous})",
-                    ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
+            {
+                // The input is written as the run goes, so a run that is killed or crashes keeps it too.
+                recorder.Flight = ReplayFlight.Begin(data, recorder, log);
+                if (recorder.Flight is not null)
+                    log.LogInformation("this run's input is kept in {File} (the run before it in {Previous})",
+                        ReplayKeeper.LastPath(data), ReplayKeeper.PreviousName);
+                else replayNotKept = true;
+            }
             RegisterServices(engine);
             if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
             return Play(driver, log, windowPreparation);
@@ -177,6 +195,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            recorder?.Flight?.Dispose();
+            if (stop.Ignored > 0) log.LogInformation("{Count} more stop signals came while the game was stopping; they were ignored until the exit save was done", stop.Ignored);
             engine.Dispose();
         }
     }
@@ -336,15 +356,16 @@ public sealed class DesktopHost
 
     /// <summary>Something the game keeps cannot be saved at the moment (checked after every frame in the window, for the notice).</summary>
     bool SavingTrouble(Engine engine) =>
-        dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 };
+        dataProblem is not null || engine.Prefs.SaveFailing || analytics is { FailedWrites: > 0 } || replayNotKept || recorder?.Flight is { Failed: true };
 
-    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log" (the window's place is added by the caller, which closes the window).</summary>
+    /// <summary>What could not be saved by the end of the run: "preferences", "analytics", "log", "replay" (the window's place is added by the caller, which closes the window).</summary>
     List<string> NotSaved(Engine engine)
     {
         var names = new List<string>();
         if (dataProblem is not null || engine.Prefs.SaveFailing) names.Add("preferences");
         if (analytics is { FailedWrites: > 0 } || (analytics is { FilePath: null, EventCount: > 0 })) names.Add("analytics");
         if (logProblem is not null || noDataFolder || logFile?.Problem is not null) names.Add("log");
+        if (replayNotKept) names.Add("replay");
         return names;
     }
 
@@ -352,12 +373,16 @@ public sealed class DesktopHost
     bool KeepInput(Engine engine, ILogger log)
     {
         recorder!.EndCheck = ReplayFormat.EndCheck(engine);
-        var bytes = recorder.ToBytes();
         if (recorder.Cut) log.LogWarning("the recording reached its limit of {Bytes} bytes and stopped after {Frames} frames", ReplayFormat.MaxFrameBytes, recorder.Frames);
         string? data = engine.Options.DataFolder;
-        if (data is not null && ReplayKeeper.Keep(data, bytes, log))
-            log.LogInformation("this run's input ({Frames} frames, {Bytes} bytes) is kept in {File}", recorder.Frames, bytes.Length, ReplayKeeper.LastPath(data));
+        if (recorder.Flight is { } flight)
+        {
+            if (flight.Finish(recorder))
+                log.LogInformation("this run's input ({Frames} frames, {Bytes} bytes) is kept in {File}", recorder.Frames, flight.Bytes, ReplayKeeper.LastPath(data!));
+            else replayNotKept = true;
+        }
         if (options.Record is null) return true;
+        var bytes = recorder.ToBytes();
         try
         {
             SafeFile.Write(options.Record, bytes);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Text;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
@@ -16,13 +15,11 @@ namespace Tallyshot.Desktop.Host;
 /// <see cref="InputReplay"/> can play the same game again. A frame's record stores the pointer and
 /// the frame time only when they change, so a minute of play takes a few tens of kilobytes.
 /// At <see cref="ReplayFormat.MaxFrameBytes"/> the recording stops and the file says it was cut.
+/// The records are kept in memory for <c>--record</c>, and a <see cref="ReplayFlight"/> that is
+/// given them writes them to the data folder as the run goes.
 /// </summary>
 internal sealed class InputRecorder
 {
-    readonly long seed;
-    readonly AdsFill ads;
-    readonly ushort flags;
-    readonly byte[] prefs;
     byte[] buffer = new byte[64 * 1024];
     int length;
     int pressesBefore;
@@ -33,13 +30,20 @@ internal sealed class InputRecorder
     /// <param name="palette">The look --palette set over the stored choice, if it was given.</param>
     public InputRecorder(long seed, AdsFill ads, bool window, bool autoplay, bool dataFolder, byte[]? prefs, PaletteLook? palette = null)
     {
-        this.seed = seed;
-        this.ads = ads;
-        this.prefs = prefs is { Length: <= ReplayFormat.MaxPrefsBytes } ? prefs : [];
-        flags = (ushort)((window ? ReplayFormat.FlagWindow : 0) | (autoplay ? ReplayFormat.FlagAutoplay : 0)
+        ushort flags = (ushort)((window ? ReplayFormat.FlagWindow : 0) | (autoplay ? ReplayFormat.FlagAutoplay : 0)
             | (dataFolder ? 0 : ReplayFormat.FlagNoDataFolder)
             | (palette switch { PaletteLook.Normal => ReplayFormat.FlagPaletteNormal, PaletteLook.Safe => ReplayFormat.FlagPaletteSafe, _ => 0 }));
+        Header = ReplayFile.Header(flags, seed, ads, prefs is { Length: <= ReplayFormat.MaxPrefsBytes } ? prefs : []);
     }
+
+    /// <summary>The file's header (<see cref="ReplayFile.Header"/>): all that is known before the first frame.</summary>
+    public byte[] Header { get; }
+    /// <summary>Writes the records to the data folder as the run goes (null: they are kept in memory only).</summary>
+    public ReplayFlight? Flight { get; set; }
+    /// <summary>The frame records so far.</summary>
+    public ReadOnlySpan<byte> Records => buffer.AsSpan(0, length);
+    /// <summary>The end record's flags: whether the recording was cut at its limit.</summary>
+    public ushort EndFlags => Cut ? ReplayFormat.EndFlagCut : (ushort)0;
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames { get; private set; }
@@ -59,7 +63,7 @@ internal sealed class InputRecorder
     public void Capture(Engine engine, float frameSeconds)
     {
         if (Cut) return;
-        if (length + ReplayFormat.MaxRecordBytes > ReplayFormat.MaxFrameBytes) { Cut = true; return; }
+        if (length + ReplayFormat.MaxRecordBytes > ReplayFormat.MaxFrameBytes) { Cut = true; Flight?.Captured(this); return; }
         if (buffer.Length - length < ReplayFormat.MaxRecordBytes)
             Array.Resize(ref buffer, Math.Min(buffer.Length * 2, ReplayFormat.MaxFrameBytes));
 
@@ -119,32 +123,11 @@ internal sealed class InputRecorder
         }
         length += at;
         Frames++;
+        Flight?.Captured(this);
     }
 
-    /// <summary>The whole replay file: header, frame records and checksum.</summary>
-    public byte[] ToBytes()
-    {
-        var version = Encoding.UTF8.GetBytes(ReplayFormat.GameVersion);
-        int size = ReplayFormat.FixedHeaderBytes + version.Length + 4 + prefs.Length + 4 + 4 + length + 4 + 4;
-        var file = new byte[size];
-        var s = file.AsSpan();
-        ReplayFormat.Magic.CopyTo(s);
-        BinaryPrimitives.WriteUInt16LittleEndian(s[4..], ReplayFormat.Version);
-        BinaryPrimitives.WriteUInt16LittleEndian(s[6..], (ushort)(flags | (Cut ? ReplayFormat.FlagCut : 0)));
-        BinaryPrimitives.WriteInt64LittleEndian(s[8..], seed);
-        s[16] = (byte)ads;
-        s[17] = (byte)version.Length;
-        int at = ReplayFormat.FixedHeaderBytes;
-        version.CopyTo(s[at..]); at += version.Length;
-        BinaryPrimitives.WriteInt32LittleEndian(s[at..], prefs.Length); at += 4;
-        prefs.CopyTo(s[at..]); at += prefs.Length;
-        BinaryPrimitives.WriteInt32LittleEndian(s[at..], Frames); at += 4;
-        BinaryPrimitives.WriteInt32LittleEndian(s[at..], length); at += 4;
-        buffer.AsSpan(0, length).CopyTo(s[at..]); at += length;
-        BinaryPrimitives.WriteUInt32LittleEndian(s[at..], EndCheck); at += 4;
-        BinaryPrimitives.WriteUInt32LittleEndian(s[at..], Crc32.Of(s[..at]));
-        return file;
-    }
+    /// <summary>The whole replay file: header, frame records and end record.</summary>
+    public byte[] ToBytes() => ReplayFile.Whole(Header, Records, Frames, EndFlags, EndCheck);
 
     static bool SameBits(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Text;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
@@ -10,32 +9,32 @@ using Tallyshot.Platform.Storage;
 namespace Tallyshot.Desktop.Host;
 
 /// <summary>
-/// A recorded run, read and checked whole before the first frame: a file that is cut short, from
-/// another version of the game, damaged or made up (counts past what the file holds, unknown bits,
-/// positions that are not numbers) is refused with one line saying why, so a replay is never
-/// played halfway. <see cref="Apply"/> then hands the engine each frame's input in turn.
+/// A recorded run, read and checked whole before the first frame: a file from another version of
+/// the game, damaged or made up (counts past what the file holds, unknown bits, positions that are
+/// not numbers) is refused with one line saying why, so a replay is never played halfway. A file
+/// without its end — the recorded run was killed or crashed while it wrote — plays the frames it
+/// holds, as a cut recording. <see cref="Apply"/> then hands the engine each frame's input in turn.
 /// </summary>
 internal sealed class InputReplay
 {
-    readonly byte[] file;
-    readonly int framesEnd;
+    readonly byte[] records;
     readonly Touch[] touches = new Touch[255];
     int at;
     int played;
     Vector2 position = ReplayFormat.StartPointer;
     float frameTime = ReplayFormat.StartFrameTime;
 
-    InputReplay(byte[] file, long seed, AdsFill ads, ushort flags, byte[] prefs, int frames, int framesStart, int framesEnd, uint endCheck)
+    InputReplay(ReplayFile.Contents c)
     {
-        EndCheck = endCheck;
-        this.file = file;
-        Seed = seed;
-        Ads = ads;
-        Flags = flags;
-        Prefs = prefs;
-        FrameCount = frames;
-        this.framesEnd = framesEnd;
-        at = framesStart;
+        records = c.Records;
+        Seed = c.Seed;
+        Ads = c.Ads;
+        Flags = c.Flags;
+        Prefs = c.Prefs;
+        FrameCount = c.Frames;
+        Ended = c.Ended;
+        CutAtLimit = (c.EndFlags & ReplayFormat.EndFlagCut) != 0;
+        EndCheck = c.EndCheck;
     }
 
     public long Seed { get; }
@@ -44,12 +43,16 @@ internal sealed class InputReplay
     /// <summary>The progress file the recorded run started from (empty: there was none).</summary>
     public byte[] Prefs { get; }
     public int FrameCount { get; }
-    /// <summary>The fingerprint of how the recorded run ended (<see cref="ReplayFormat.EndCheck"/>).</summary>
+    /// <summary>The fingerprint of how the recorded run ended (<see cref="ReplayFormat.EndCheck"/>; 0 when the file has no end).</summary>
     public uint EndCheck { get; }
+    /// <summary>The file has its end record: the recorded run closed it at its exit.</summary>
+    public bool Ended { get; }
+    /// <summary>The recording stopped at its size limit before the run ended.</summary>
+    public bool CutAtLimit { get; }
     public bool RecordedInWindow => (Flags & ReplayFormat.FlagWindow) != 0;
     public bool Autoplayed => (Flags & ReplayFormat.FlagAutoplay) != 0;
-    /// <summary>The recording stopped at its size limit before the run ended.</summary>
-    public bool Cut => (Flags & ReplayFormat.FlagCut) != 0;
+    /// <summary>The recording holds less than the whole run: it stopped at its size limit, or the run never ended it.</summary>
+    public bool Cut => CutAtLimit || !Ended;
     /// <summary>The recorded run had no data folder (nothing could be saved).</summary>
     public bool NoDataFolder => (Flags & ReplayFormat.FlagNoDataFolder) != 0;
     /// <summary>The look --palette set over the stored choice in the recorded run (null: it was not given).</summary>
@@ -81,63 +84,18 @@ internal sealed class InputReplay
     public static InputReplay? Parse(byte[] bytes, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        problem = Check(bytes, out var header);
+        problem = ReplayFile.Read(bytes, out var contents);
         if (problem is not null) return null;
-        return new InputReplay(bytes, header.Seed, header.Ads, header.Flags, header.Prefs, header.Frames, header.FramesStart, header.FramesEnd, header.EndCheck);
-    }
-
-    readonly record struct Header(long Seed, AdsFill Ads, ushort Flags, byte[] Prefs, int Frames, int FramesStart, int FramesEnd, uint EndCheck);
-
-    static string? Check(byte[] b, out Header header)
-    {
-        header = default;
-        var s = b.AsSpan();
-        if (s.Length < 4 || !s[..4].SequenceEqual(ReplayFormat.Magic)) return "is not a Tallyshot replay";
-        if (s.Length < ReplayFormat.FixedHeaderBytes) return "is cut short (the header is incomplete)";
-        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(s[4..]);
-        if (version != ReplayFormat.Version)
-            return $"is a replay of another version of the format ({version}; this game reads {ReplayFormat.Version})";
-        if (s.Length < ReplayFormat.FixedHeaderBytes + 4) return "is cut short (the header is incomplete)";
-        uint stored = BinaryPrimitives.ReadUInt32LittleEndian(s[^4..]);
-        if (Crc32.Of(s[..^4]) != stored) return "is damaged or cut short (its checksum does not match)";
-
-        ushort flags = BinaryPrimitives.ReadUInt16LittleEndian(s[6..]);
-        if ((flags & ~ReplayFormat.KnownFlags) != 0) return $"has unknown header flags (0x{flags:x4})";
-        if ((flags & ReplayFormat.FlagPaletteNormal) != 0 && (flags & ReplayFormat.FlagPaletteSafe) != 0) return "names two palettes";
-        long seed = BinaryPrimitives.ReadInt64LittleEndian(s[8..]);
-        byte ads = s[16];
-        if (ads > (byte)AdsFill.Flaky) return $"names an unknown ads fill ({ads})";
-        int versionLength = s[17];
-        int at = ReplayFormat.FixedHeaderBytes;
-        var body = s[..^4];
-        if (versionLength == 0 || versionLength > ReplayFormat.MaxVersionBytes || at + versionLength > body.Length) return "has a bad game version field";
-        string gameVersion;
-        try { gameVersion = new UTF8Encoding(false, true).GetString(body.Slice(at, versionLength)); }
-        catch (DecoderFallbackException) { return "has a bad game version field"; }
-        if (gameVersion != ReplayFormat.GameVersion)
-            return $"was recorded by another version of Tallyshot ({Printable(gameVersion)}; this is {ReplayFormat.GameVersion})";
-        at += versionLength;
-
-        if (!ReadCount(body, ref at, ReplayFormat.MaxPrefsBytes, out int prefsLength)) return "has a bad length of its starting progress";
-        if (at + prefsLength > body.Length) return "is cut short (in its starting progress)";
-        byte[] prefs = body.Slice(at, prefsLength).ToArray();
-        at += prefsLength;
-        if (!ReadCount(body, ref at, ReplayFormat.MaxFrameBytes, out int frames)) return "has an impossible frame count";
-        if (!ReadCount(body, ref at, ReplayFormat.MaxFrameBytes, out int frameBytes)) return "has an impossible length of its frames";
-        if (frames > frameBytes) return $"claims {frames} frames in {frameBytes} bytes";
-        if (at + frameBytes + 4 != body.Length)
-            return at + frameBytes + 4 > body.Length ? "is cut short (in its frames)" : "has bytes after its frames";
-
         // Every record is walked now, so that playing cannot meet a bad one.
-        int end = at + frameBytes;
-        int p = at;
-        for (int i = 0; i < frames; i++)
+        var r = contents.Records;
+        int p = 0;
+        for (int i = 0; i < contents.Frames; i++)
         {
-            if (CheckRecord(body, ref p, end) is { } bad) return $"has a bad record at frame {i + 1}: {bad}";
+            if (p >= r.Length) { problem = $"claims {contents.Frames} frames in {r.Length} bytes"; return null; }
+            if (CheckRecord(r, ref p, r.Length) is { } bad) { problem = $"has a bad record at frame {i + 1}: {bad}"; return null; }
         }
-        if (p != end) return "has bytes after its last frame";
-        header = new Header(seed, (AdsFill)ads, flags, prefs, frames, at, end, BinaryPrimitives.ReadUInt32LittleEndian(body[end..]));
-        return null;
+        if (p != r.Length) { problem = "has bytes after its last frame"; return null; }
+        return new InputReplay(contents);
     }
 
     static string? CheckRecord(ReadOnlySpan<byte> s, ref int p, int end)
@@ -189,24 +147,6 @@ internal sealed class InputReplay
 
     static bool Finite(ReadOnlySpan<byte> s, int at) => float.IsFinite(BinaryPrimitives.ReadSingleLittleEndian(s[at..]));
 
-    static bool ReadCount(ReadOnlySpan<byte> s, ref int at, int max, out int value)
-    {
-        value = 0;
-        if (at + 4 > s.Length) return false;
-        uint v = BinaryPrimitives.ReadUInt32LittleEndian(s[at..]);
-        at += 4;
-        if (v > (uint)max) return false;
-        value = (int)v;
-        return true;
-    }
-
-    static string Printable(string s)
-    {
-        var sb = new StringBuilder(s.Length);
-        foreach (char c in s) sb.Append(char.IsControl(c) ? '?' : c);
-        return sb.ToString();
-    }
-
     /// <summary>True while frames are left to play.</summary>
     public bool HasNext => played < FrameCount;
 
@@ -214,7 +154,7 @@ internal sealed class InputReplay
     public float Apply(Engine engine)
     {
         if (!HasNext) throw new InvalidOperationException("the replay has no frames left");
-        var s = file.AsSpan(0, framesEnd);
+        var s = records.AsSpan();
         byte bits = s[at++];
         if ((bits & ReplayFormat.HasPosition) != 0)
         {

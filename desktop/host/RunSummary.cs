@@ -10,7 +10,7 @@ public static class RunSummary
 {
     /// <param name="frames">Frames the loop ran.</param>
     /// <param name="allocatedBytes">Managed bytes the frame loop allocated (start-up not counted).</param>
-    /// <param name="notSaved">What could not be saved ("preferences", "analytics", "log", "window"); empty when everything was.</param>
+    /// <param name="notSaved">What could not be saved ("preferences", "analytics", "log", "window", "replay"); empty when everything was.</param>
     public static string Line(Engine engine, int frames, long allocatedBytes, IReadOnlyList<string>? notSaved = null)
     {
         var status = GameStatus.Read(engine);

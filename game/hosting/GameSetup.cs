@@ -12,7 +12,7 @@ public static class GameSetup
     {
         var engine = Engine.Start(options);
         engine.Prefs.KnownKeys = StoredKeys.All;
-        engine.Prefs.RequireAtLeast(GlobalValues.StoredLimits);
+        engine.Prefs.RequireWithin(GlobalValues.StoredLimits);
         engine.Services.Set(GameIdentity.Default(engine));
         GameScenes.Register(engine);
         engine.Scenes.LoadNow(firstScene);

@@ -154,9 +154,7 @@ public sealed partial class _GameManager
     {
         if (!TakeReload()) return;
         LevelTally.CountWin();
-        GlobalValues.Level += 1;
-        GlobalValues.SpwanLimit += 1;
-        GlobalValues.EndingPosition += 8;
+        GlobalValues.AdvanceLevel();
         FiringSettings.fireRate = FiringSettings.StartRate;
         Engine.Scenes.Load(SceneIndex.Game);
     }

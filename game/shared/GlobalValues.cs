@@ -43,23 +43,34 @@ public static class GlobalValues
     public static int SpwanLimit { get => Prefs.GetInt("spwanLimit", 4); set => Prefs.SetInt("spwanLimit", value); }
     public static int EndingPosition { get => Prefs.GetInt("EndingPosition", 100); set => Prefs.SetInt("EndingPosition", value); }
 
+    /// <summary>The most spawn allowance play keeps: ten times level 10,000's (10,003), so a level always ends.</summary>
+    public const int MostSpwanLimit = 100_000;
+    /// <summary>The farthest end position play keeps: ten times level 10,000's (80,092).</summary>
+    public const int MostEndingPosition = 800_000;
+
     /// <summary>
-    /// The least value play can produce for each stored whole number (each key's default, from
-    /// which play only counts up). A stored value below it cannot come from play — a hand-edited
-    /// or damaged file — and is taken as a damaged key at start: its default is used.
+    /// The range play can produce for each stored whole number: from each key's default, from
+    /// which play only counts up, to the integer limit, or for the spawn allowance and the end
+    /// position to a fixed bound that keeps every level finite. A stored value outside it cannot
+    /// come from play — a hand-edited or damaged file — and is taken as a damaged key at start:
+    /// its default is used.
     /// </summary>
-    public static readonly IReadOnlyList<(string Key, int Least)> StoredLimits =
-        [("level", 1), ("score", 0), ("spwanLimit", 4), ("EndingPosition", 100)];
+    public static readonly IReadOnlyList<(string Key, int Least, int Most)> StoredLimits =
+        [("level", 1, int.MaxValue), ("score", 0, int.MaxValue), ("spwanLimit", 4, MostSpwanLimit), ("EndingPosition", 100, MostEndingPosition)];
 
     /// <summary>Adds coins to the balance (or takes them, when negative); the balance stops at the integer limits instead of wrapping round.</summary>
     public static void AddToScore(int coins) => StartScore = Plus(StartScore, coins);
 
-    /// <summary>A won level's progression: the level, the spawn allowance and the end position rise by 1, 1 and 8, stopping at the integer limit instead of wrapping round.</summary>
+    /// <summary>
+    /// A won level's progression: the level, the spawn allowance and the end position rise by 1, 1
+    /// and 8. The level stops at the integer limit instead of wrapping round, the other two at
+    /// their bounds, so what is saved is always what the next start accepts.
+    /// </summary>
     public static void AdvanceLevel()
     {
         Level = Plus(Level, 1);
-        SpwanLimit = Plus(SpwanLimit, 1);
-        EndingPosition = Plus(EndingPosition, 8);
+        SpwanLimit = Math.Min(Plus(SpwanLimit, 1), Math.Max(SpwanLimit, MostSpwanLimit));
+        EndingPosition = Math.Min(Plus(EndingPosition, 8), Math.Max(EndingPosition, MostEndingPosition));
     }
 
     /// <summary>A sum that saturates at the integer limits.</summary>

@@ -285,11 +285,23 @@ public sealed class PreferencesStore
     public void RequireAtLeast(IReadOnlyList<(string Key, int Least)> limits)
     {
         ArgumentNullException.ThrowIfNull(limits);
+        var within = new (string, int, int)[limits.Count];
+        for (int i = 0; i < within.Length; i++) within[i] = (limits[i].Key, limits[i].Least, int.MaxValue);
+        RequireWithin(within);
+    }
+
+    /// <summary>
+    /// As <see cref="RequireAtLeast"/>, with a most value too: a stored value below the least or
+    /// above the most that play can produce counts as a damaged key.
+    /// </summary>
+    public void RequireWithin(IReadOnlyList<(string Key, int Least, int Most)> limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
         List<string>? bad = null;
-        foreach (var (key, least) in limits)
+        foreach (var (key, least, most) in limits)
         {
-            if (!ints.TryGetValue(key, out int v) || v >= least) continue;
-            (bad ??= new()).Add($"'{key}' is {v}, below {least}");
+            if (!ints.TryGetValue(key, out int v) || (v >= least && v <= most)) continue;
+            (bad ??= new()).Add(v < least ? $"'{key}' is {v}, below {least}" : $"'{key}' is {v}, above {most}");
             ints.Remove(key);
         }
         if (bad is null) return;

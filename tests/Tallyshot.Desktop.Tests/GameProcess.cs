@@ -77,6 +77,23 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Starts a headless game through another command (the game's own command line at its end, as <c>timeout</c> takes it).</summary>
+    public static GameProcess StartCommand(string workingFolder, IReadOnlyDictionary<string, string>? environment, string[] command)
+    {
+        var info = new ProcessStartInfo(command[0])
+        {
+            WorkingDirectory = workingFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in command[1..]) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment) info.Environment[name] = value;
+        return new GameProcess(Process.Start(info)!, null);
+    }
+
     public int Id => process.Id;
     public TimeSpan Elapsed => clock.Elapsed;
     public bool HasExited => process.HasExited;

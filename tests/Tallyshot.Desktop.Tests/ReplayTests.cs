@@ -54,7 +54,13 @@ public sealed class ReplayTests(ITestOutputHelper output)
         Assert.Equal(recorded.Dump, File.ReadAllText(dump));
         // Watching a replay changes nothing of the player's own.
         Assert.Equal(prefsAfterRun, File.ReadAllBytes(data.File("prefs.json")));
-        Assert.Equal(File.ReadAllBytes(replay), File.ReadAllBytes(data.File("replays", "last.tsreplay")));
+        // The kept file, written as the run went, holds the same recording in blocks of its own.
+        Assert.Null(ReplayFile.Read(File.ReadAllBytes(replay), out var asked));
+        Assert.Null(ReplayFile.Read(File.ReadAllBytes(data.File("replays", "last.tsreplay")), out var kept));
+        Assert.True(kept.Ended);
+        Assert.Equal((asked.Seed, asked.Frames, asked.EndCheck, asked.Flags), (kept.Seed, kept.Frames, kept.EndCheck, kept.Flags));
+        Assert.Equal(asked.Prefs, kept.Prefs);
+        Assert.Equal(asked.Records, kept.Records);
 
         // The same seed with nobody playing is another game: the replay's input is what made this one.
         var idle = files.File("idle.json");
@@ -113,8 +119,11 @@ public sealed class ReplayTests(ITestOutputHelper output)
     {
         using var data = new TempFolder();
         Directory.CreateDirectory(data.File("replays", "last.tsreplay"));
-        var (code, _, stderr) = Host(["--headless", "--autoplay", "--seed", "1", "--frames", "60", "--data-dir", data.Path]);
-        Assert.True(code == 0, stderr);
+        var (code, stdout, stderr) = Host(["--headless", "--autoplay", "--seed", "1", "--frames", "60", "--data-dir", data.Path, "--summary"]);
+        // Played, but the replay it meant to keep was not kept: said, and the exit status says so.
+        Assert.True(code == ExitCodes.NotSaved, stderr);
+        Assert.Contains("\"notSaved\":[\"replay\"]", stdout, StringComparison.Ordinal);
+        Assert.Contains("could not save: replay", stderr, StringComparison.Ordinal);
         Assert.True(Directory.Exists(data.File("replays", "last.tsreplay")));
         Assert.False(File.Exists(data.File("replays", "previous.tsreplay")));
         Assert.Contains("this run's input is not kept", File.ReadAllText(data.File("logs", "tallyshot.log")), StringComparison.Ordinal);
@@ -143,16 +152,37 @@ public sealed class ReplayTests(ITestOutputHelper output)
 
     static int VersionLength(byte[] b) => b[17];
     static int PrefsAt(byte[] b) => 18 + VersionLength(b);
-    static int FramesAt(byte[] b) => PrefsAt(b) + 4 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(PrefsAt(b)));
-    static int RecordsAt(byte[] b) => FramesAt(b) + 8;
+    static int HeaderCheckAt(byte[] b) => PrefsAt(b) + 4 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(PrefsAt(b)));
+    /// <summary>The first block of frame records (the small replay has one).</summary>
+    static int BlockAt(byte[] b) => HeaderCheckAt(b) + 4;
+    static int RecordsAt(byte[] b) => BlockAt(b) + ReplayFormat.BlockHeadBytes;
+    static int EndAt(byte[] b) => b.Length - ReplayFormat.EndRecordBytes;
 
-    /// <summary>Changes the file and writes a fresh checksum, as a made-up file would have.</summary>
+    /// <summary>Changes the file and writes fresh checksums (the header's, each block's, the end's), as a made-up file would have.</summary>
     static byte[] Forged(byte[] b, Action<byte[]> change)
     {
         var copy = (byte[])b.Clone();
         change(copy);
-        BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(copy.Length - 4), Crc32.Of(copy.AsSpan(0, copy.Length - 4)));
-        return copy;
+        return Resealed(copy);
+    }
+
+    static byte[] Resealed(byte[] b)
+    {
+        var s = b.AsSpan();
+        int at = HeaderCheckAt(b);
+        if (at < 0 || at + 4 > b.Length) return b;
+        BinaryPrimitives.WriteUInt32LittleEndian(s[at..], Crc32.Of(s[..at]));
+        at += 4;
+        while (at < b.Length && b[at] == ReplayFormat.FramesBlock)
+        {
+            long d = BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 5)..]);
+            if (at + ReplayFormat.BlockHeadBytes + d + 4 > b.Length) return b;
+            int end = at + ReplayFormat.BlockHeadBytes + (int)d;
+            BinaryPrimitives.WriteUInt32LittleEndian(s[end..], Crc32.Of(s[at..end]));
+            at = end + 4;
+        }
+        if (at + ReplayFormat.EndRecordBytes <= b.Length) BinaryPrimitives.WriteUInt32LittleEndian(s[(at + 11)..], Crc32.Of(s[..(at + 11)]));
+        return b;
     }
 
     static byte[] Broken(string kind)
@@ -161,21 +191,30 @@ public sealed class ReplayTests(ITestOutputHelper output)
         return kind switch
         {
             "empty" => [],
-            "truncated" => good[..(good.Length / 2)],
-            "last byte missing" => good[..^1],
+            "cut in its header" => good[..(HeaderCheckAt(good) - 3)],
+            "cut before its first frames" => good[..(RecordsAt(good) + 2)],
             "wrong magic" => Forged(good, b => b[0] = (byte)'X'),
             "older format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 1)),
             "newer format version" => Forged(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 3)),
             "other game version" => Forged(good, b => b[18] ^= 0x01),
-            "flipped bit" => good.Select((x, i) => i == good.Length / 2 ? (byte)(x ^ 0x10) : x).ToArray(),
-            "huge frame count" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(FramesAt(b)), int.MaxValue)),
-            "more frames than bytes" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(FramesAt(b)), 1000)),
+            "flipped bit in the header" => good.Select((x, i) => i == PrefsAt(good) + 5 ? (byte)(x ^ 0x10) : x).ToArray(),
+            "flipped bit in a block" => good.Select((x, i) => i == RecordsAt(good) + 1 ? (byte)(x ^ 0x10) : x).ToArray(),
+            "flipped bit in the end" => good.Select((x, i) => i == EndAt(good) + 8 ? (byte)(x ^ 0x10) : x).ToArray(),
+            "huge frame count" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(BlockAt(b) + 1), int.MaxValue)),
+            "more frames than bytes" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(BlockAt(b) + 1), 1000)),
+            "huge block length" => Forged(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(BlockAt(b) + 5), int.MaxValue)),
+            "an empty block" => Forged([.. good[..BlockAt(good)], .. new byte[] { ReplayFormat.FramesBlock, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, .. good[BlockAt(good)..]], _ => { }),
             "huge progress length" => Forged(good, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(PrefsAt(b)), uint.MaxValue)),
             "unknown flags" => Forged(good, b => b[7] = 0x80),
+            "the old cut flag in the header" => Forged(good, b => b[6] |= 4),
             "unknown ads fill" => Forged(good, b => b[16] = 9),
             // Every bit of a record's first byte means something now: a command list the record does not hold.
             "unknown record bits" => Forged(good, b => b[RecordsAt(b)] |= 0x80),
-            "garbage after the magic" => Forged([.. "TSRP"u8, .. new byte[] { 2, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], _ => { }),
+            "unknown block kind" => Forged(good, b => b[BlockAt(b)] = (byte)'X'),
+            "unknown end flags" => Forged(good, b => b[EndAt(b) + 5] = 0x80),
+            "an end that counts other frames" => Forged(good, b => b[EndAt(b) + 1] ^= 0x01),
+            "bytes after its end" => Forged([.. good, 0], _ => { }),
+            "garbage after the magic" => [.. "TSRP"u8, .. new byte[] { (byte)ReplayFormat.Version, 0 }, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))],
             "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 131 + 7)).ToArray(),
             _ => throw new ArgumentException(kind),
         };
@@ -183,20 +222,29 @@ public sealed class ReplayTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("empty", "is not a Tallyshot replay")]
-    [InlineData("truncated", "checksum does not match")]
-    [InlineData("last byte missing", "checksum does not match")]
+    [InlineData("cut in its header", "is cut short (in its header)")]
+    [InlineData("cut before its first frames", "is cut short (it ends before its first frames)")]
     [InlineData("wrong magic", "is not a Tallyshot replay")]
     [InlineData("older format version", "another version of the format (1; this game reads 2)")]
     [InlineData("newer format version", "another version of the format (3; this game reads 2)")]
     [InlineData("other game version", "was recorded by another version of Tallyshot")]
-    [InlineData("flipped bit", "checksum does not match")]
-    [InlineData("huge frame count", "impossible frame count")]
+    [InlineData("flipped bit in the header", "its header's checksum does not match")]
+    [InlineData("flipped bit in a block", "the checksum of its block 1 does not match")]
+    [InlineData("flipped bit in the end", "is damaged (its checksum does not match)")]
+    [InlineData("huge frame count", "claims 2147483647 frames in")]
     [InlineData("more frames than bytes", "claims 1000 frames in")]
+    [InlineData("huge block length", "impossible length of its frames")]
+    [InlineData("an empty block", "claims 0 frames in 0 bytes")]
     [InlineData("huge progress length", "bad length of its starting progress")]
     [InlineData("unknown flags", "unknown header flags")]
+    [InlineData("the old cut flag in the header", "unknown header flags (0x0004)")]
     [InlineData("unknown ads fill", "unknown ads fill")]
     [InlineData("unknown record bits", "bad record at frame 1: ")]
-    [InlineData("garbage after the magic", "unknown header flags")]
+    [InlineData("unknown block kind", "has an unknown block (0x58) after 0 blocks")]
+    [InlineData("unknown end flags", "unknown end flags")]
+    [InlineData("an end that counts other frames", "an end that counts other frames than its blocks hold")]
+    [InlineData("bytes after its end", "has bytes after its end")]
+    [InlineData("garbage after the magic", "has a bad game version field")]
     [InlineData("garbage", "is not a Tallyshot replay")]
     public void A_broken_replay_is_refused_with_one_line_and_status_2_before_the_first_frame(string kind, string problem)
     {
@@ -272,7 +320,7 @@ public sealed class ReplayTests(ITestOutputHelper output)
 
         var replay = InputReplay.Parse(recorder.ToBytes(), out string? problem);
         Assert.True(replay is not null, problem);
-        Assert.True(replay.Cut && replay.RecordedInWindow);
+        Assert.True(replay.Cut && replay.CutAtLimit && replay.Ended && replay.RecordedInWindow);
         Assert.Equal(recorder.Frames, replay.FrameCount);
         while (replay.HasNext) replay.Apply(engine);
         // The touches past what a frame's record holds are not kept: 255 of them are.

@@ -115,17 +115,22 @@ public class GlobalValuesTests
     }
 
     [Fact]
-    public void A_won_level_raises_the_progression_and_it_stops_at_the_integer_limit()
+    public void A_won_level_raises_the_progression_and_it_stops_at_the_integer_limit_or_the_bound()
     {
         Engine.Start(new EngineOptions());
         GlobalValues.AdvanceLevel();
         Assert.Equal((2, 5, 108), (GlobalValues.Level, GlobalValues.SpwanLimit, GlobalValues.EndingPosition));
 
         GlobalValues.Level = int.MaxValue;
-        GlobalValues.SpwanLimit = int.MaxValue;
-        GlobalValues.EndingPosition = int.MaxValue - 3;
+        GlobalValues.SpwanLimit = GlobalValues.MostSpwanLimit;
+        GlobalValues.EndingPosition = GlobalValues.MostEndingPosition - 3;
         GlobalValues.AdvanceLevel();
-        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (GlobalValues.Level, GlobalValues.SpwanLimit, GlobalValues.EndingPosition));
+        Assert.Equal((int.MaxValue, GlobalValues.MostSpwanLimit, GlobalValues.MostEndingPosition), (GlobalValues.Level, GlobalValues.SpwanLimit, GlobalValues.EndingPosition));
+
+        // A value already past its bound (set in memory, never loaded so) is neither lowered nor raised by a win.
+        GlobalValues.SpwanLimit = int.MaxValue - 1;
+        GlobalValues.AdvanceLevel();
+        Assert.Equal(int.MaxValue - 1, GlobalValues.SpwanLimit);
     }
 
     [Fact]
