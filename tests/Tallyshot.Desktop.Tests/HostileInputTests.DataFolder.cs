@@ -112,8 +112,12 @@ public sealed partial class HostileInputTests
             Check: (r, p) => Assert.Equal(["log"], NotSaved(p))),
         ["replays/ a link to a folder outside the data folder"] = new(
             r => { r.Folder(Path.Combine(r.Root, "elsewhere")); Directory.CreateDirectory(r.Data); File.CreateSymbolicLink(Path.Combine(r.Data, "replays"), Path.Combine(r.Root, "elsewhere")); },
-            r => Headless(r), 0, ["is a link, not a folder of the game's own"],
-            Check: (r, _) => Assert.Equal(FileKind.Link, FileProbe.KindOf(Path.Combine(r.Data, "replays")))),
+            r => Headless(r), 3, ["is a link, not a folder of the game's own"],
+            Check: (r, p) =>
+            {
+                Assert.Equal(FileKind.Link, FileProbe.KindOf(Path.Combine(r.Data, "replays")));
+                Assert.Equal(["replay"], NotSaved(p));
+            }),
 
         ["a full disk"] = new(
             r => r.FullDisk(StoredProgress, Path.Combine(r.Out, "after")),
