@@ -23,6 +23,8 @@ public sealed class Engine : IDisposable
     static Engine? current;
 
     readonly List<Script> scripts = new();
+    // Whether the live scripts have been told the game is ending (Shutdown can come twice).
+    bool quitTold;
     readonly List<Script> pendingStart = new();
     readonly List<SceneObject> destroyNow = new();
     readonly List<(SceneObject Obj, double Due)> destroyLater = new();
@@ -463,6 +465,17 @@ public sealed class Engine : IDisposable
     /// <summary>Saves what must outlive the process (preferences). Safe to call more than once.</summary>
     public void Shutdown()
     {
+        if (!quitTold)
+        {
+            quitTold = true;
+            for (int i = 0; i < scripts.Count; i++)
+            {
+                var s = scripts[i];
+                if (!s.created || s.destroyed) continue;
+                try { s.OnQuit(); }
+                catch (Exception ex) { ReportError($"{s.GetType().Name}.OnQuit on '{s.SceneObject.Path}' failed", ex); }
+            }
+        }
         // At exit a save is tried even if the last one failed with nothing changed since.
         try { if (Prefs.IsDirty) Prefs.Save(); }
         catch (Exception ex) { ReportError("saving preferences at exit failed", ex); }

@@ -24,6 +24,11 @@ public abstract class Script : Component
     protected internal virtual void OnAfterUpdate() { }
     protected internal virtual void OnContact(Collider other) { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>
+    /// The game is ending (the window closed, a quit, a stop request): called once, before the exit
+    /// save, on every live script, so what is still on its way into the stored values gets there.
+    /// </summary>
+    protected internal virtual void OnQuit() { }
 
     internal override void ResetForClone()
     {

@@ -27,6 +27,10 @@ public sealed partial class _GameManager
     /// </summary>
     protected override void OnDestroy() => coinFlows.RunToEnd();
 
+    // A quit while coins are still counting settles them as a reload does: the price shown is
+    // paid and the gift shown is kept.
+    protected override void OnQuit() => coinFlows.RunToEnd();
+
     /// <summary>Fire rate 0.2 and bullet speed 17, from the menu.</summary>
     public void OnClickFireRateBTN()
     {

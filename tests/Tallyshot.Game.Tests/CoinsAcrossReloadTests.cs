@@ -91,6 +91,27 @@ public class CoinsAcrossReloadTests
         Assert.Equal("520", rig.Balance);
     }
 
+    [Fact]
+    public void A_quit_while_a_price_and_a_gift_are_still_counting_settles_both()
+    {
+        using var rig = new PanelRig();
+        GlobalValues.StartScore = 150;
+        rig.Gm.ShowBalance();
+        ShowLosePanel(rig);
+        Tap(rig, LoseButton(rig, "fireRangeBtn"));
+        Tap(rig, OpenPurchase(rig));
+        rig.Game.Frames(30);
+        Tap(rig, PurchaseButton(rig, "coins250"));
+        Tap(rig, PurchaseButton(rig, "closeBtn"));
+        // Both are still on their way when the game ends (the window closed, or the pause card's quit).
+        Assert.NotEqual(300, GlobalValues.StartScore);
+        rig.Game.Engine.Shutdown();
+        Assert.Equal(150 - 100 + 250, GlobalValues.StartScore);
+        // Told once: a second shutdown moves nothing again.
+        rig.Game.Engine.Shutdown();
+        Assert.Equal(300, GlobalValues.StartScore);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
