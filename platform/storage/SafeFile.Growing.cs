@@ -9,12 +9,7 @@ public static partial class SafeFile
     /// </summary>
     public static GrowingFile BeginGrowing(string path)
     {
-        string full = FullPath(path);
-        string folder = Path.GetDirectoryName(full)!;
-        string name = Path.GetFileName(full);
-        CheckName(path, name);
-        MakeFolder(path, folder);
-        CheckTarget(path, full);
+        var (full, folder, name) = Prepare(path);
         string temp = CreateGrowingTemp(path, folder, name, out var handle);
         return new GrowingFile(path, full, temp, handle);
     }

@@ -40,16 +40,26 @@ public static partial class SafeFile
     /// <summary>Writes what <paramref name="fill"/> puts in the stream as the whole of <paramref name="path"/>, creating its folder. Throws <see cref="SafeFileException"/> with a plain reason when it cannot.</summary>
     public static void Write(string path, Action<Stream> fill) => Write(path, fill, null);
 
-    internal static void Write(string path, Action<Stream> fill, Action<string>? beforeRename)
+    /// <summary>
+    /// What every write checks before its temp file is made: the target's full path, its folder
+    /// (made if missing) and its name; throws <see cref="SafeFileException"/> when the name or
+    /// what stands at the target is not one the game writes.
+    /// </summary>
+    static (string Full, string Folder, string Name) Prepare(string path)
     {
-        ArgumentNullException.ThrowIfNull(fill);
         string full = FullPath(path);
         string folder = Path.GetDirectoryName(full)!;
         string name = Path.GetFileName(full);
         CheckName(path, name);
         MakeFolder(path, folder);
         CheckTarget(path, full);
+        return (full, folder, name);
+    }
 
+    internal static void Write(string path, Action<Stream> fill, Action<string>? beforeRename)
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        var (full, folder, name) = Prepare(path);
         string temp = CreateTemp(path, folder, name, out var stream);
         bool renamed = false;
         try

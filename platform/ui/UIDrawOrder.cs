@@ -30,27 +30,10 @@ public sealed class UIDrawOrder
     public void Collect(Engine engine, List<UIDrawItem> into)
     {
         into.Clear();
-        canvases.Clear();
-        AddCanvases(engine.Scenes.Persistent.Roots);
-        AddCanvases(engine.Scenes.Active.Roots);
+        CanvasOrder.Fill(engine, canvases);
         top = engine.UI.Focus.Top();
         for (int i = 0; i < canvases.Count; i++)
             Visit(canvases[i].SceneObject, Matrix4x4.Identity, 1f, false, into);
-    }
-
-    void AddCanvases(IReadOnlyList<SceneObject> roots)
-    {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (root.IsDestroyed || !root.ActiveSelf) continue;
-            var canvas = root.GetComponent<Canvas>();
-            if (canvas is null || !canvas.Enabled) continue;
-            // Insertion keeps canvases of equal sort order in root order (List.Sort would not).
-            int at = canvases.Count;
-            while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder) at--;
-            canvases.Insert(at, canvas);
-        }
     }
 
     void Visit(SceneObject so, Matrix4x4 parentWorld, float parentAlpha, bool parentPressed, List<UIDrawItem> into)

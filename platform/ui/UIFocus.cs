@@ -208,27 +208,8 @@ public sealed class UIFocus
         for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, top);
     }
 
-    /// <summary>The live canvases in painting order: by sort order, ties in root order (persistent first).</summary>
-    void SortedCanvases()
-    {
-        canvases.Clear();
-        Add(engine.Scenes.Persistent.Roots);
-        Add(engine.Scenes.Active.Roots);
-    }
-
-    void Add(IReadOnlyList<SceneObject> roots)
-    {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (root.IsDestroyed || !root.ActiveSelf) continue;
-            var canvas = root.GetComponent<Canvas>();
-            if (canvas is null || !canvas.Enabled) continue;
-            int at = canvases.Count;
-            while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder) at--;
-            canvases.Insert(at, canvas);
-        }
-    }
+    /// <summary>The live canvases in painting order, as the painter has them.</summary>
+    void SortedCanvases() => CanvasOrder.Fill(engine, canvases);
 
     internal void Reset()
     {
