@@ -272,6 +272,7 @@ public sealed class DesktopHost
             bool screenshotSaved = false;
             var clock = Stopwatch.StartNew();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            stop.FramesBegin();
             int frames = window is null
                 ? HeadlessLoop.Run(driver, control)
                 : window.Run(control, options.Screenshot, out screenshotSaved);

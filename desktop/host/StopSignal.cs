@@ -13,13 +13,17 @@ namespace Tallyshot.Desktop.Host;
 /// for at most <see cref="SaveBound"/> from the first; after that a signal ends the process at
 /// once, as the system means it to. A process that has not begun its orderly exit within
 /// <see cref="Grace"/> of the request — stuck somewhere outside the frame loop — is ended by the
-/// watchdog, so a stop is never swallowed. Either way of ending early first runs the clean-up the
+/// watchdog, so a stop is never swallowed; before the frames have begun it waits
+/// <see cref="StartUpGrace"/>, since on a busy machine a start-up can take a few seconds of work
+/// that only then reaches the first frame, which sees the request. Either way of ending early first runs the clean-up the
 /// host set (the replay's folder in the temp folder is removed even then).
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
     /// <summary>How long a stop request may wait for the loop to see it.</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
+    /// <summary>How long a stop request made before the first frame may wait for the loop to begin and see it.</summary>
+    public static readonly TimeSpan StartUpGrace = TimeSpan.FromSeconds(5);
     /// <summary>How long after the first signal further ones are ignored while the exit save runs.</summary>
     public static readonly TimeSpan SaveBound = TimeSpan.FromSeconds(2);
 
@@ -29,6 +33,7 @@ public sealed class StopSignal : IDisposable
     volatile bool requested;
     volatile bool seen;
     volatile bool finished;
+    volatile bool framesBegun;
     long requestedAt;
     int ignored;
     Action? cleanUp;
@@ -48,7 +53,7 @@ public sealed class StopSignal : IDisposable
         ArgumentNullException.ThrowIfNull(stderr);
         var signal = new StopSignal(code =>
         {
-            stderr.WriteLine("tallyshot: the stop request was not seen within a second; ending now");
+            stderr.WriteLine("tallyshot: the stop request was not seen in time; ending now");
             stderr.Flush();
             Environment.Exit(code);
         });
@@ -73,8 +78,11 @@ public sealed class StopSignal : IDisposable
         Interlocked.Exchange(ref requestedAt, Stopwatch.GetTimestamp());
         requested = true;
         if (endProcess is not null && !seen)
-            watchdog = new Timer(static s => ((StopSignal)s!).Overdue(), this, Grace, Timeout.InfiniteTimeSpan);
+            watchdog = new Timer(static s => ((StopSignal)s!).Overdue(), this, framesBegun ? Grace : StartUpGrace, Timeout.InfiniteTimeSpan);
     }
+
+    /// <summary>The frame loop is about to run its first frame: from now on a request is seen within a frame, so the watchdog's wait is <see cref="Grace"/>.</summary>
+    public void FramesBegin() => framesBegun = true;
 
     /// <summary>The host has seen the request and is on its orderly way out (saving, writing what was asked): the watchdog stands down.</summary>
     public void Seen()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Tallyshot.Platform.Storage;
+using Tallyshot.Desktop.Host;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
@@ -19,8 +20,12 @@ public sealed partial class HostileInputTests
 {
     static readonly bool Root = Environment.IsPrivilegedProcess;
     static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
-    /// <summary>A stop request is honoured within a second; the rest is room for a busy test machine.</summary>
-    static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2.5);
+    /// <summary>
+    /// A stop request is seen within a second in play and within the start-up grace before the
+    /// first frame (the game's own watchdog holds it to that, with exit 1); the rest is room for the
+    /// exit save on a busy test machine. Longer than this is a hang.
+    /// </summary>
+    static readonly TimeSpan StopTimeout = StopSignal.StartUpGrace + TimeSpan.FromSeconds(10);
     const long DiskBound = 8L << 20;
     const string VictimText = "the player's own file: never to be written by the game\n";
 

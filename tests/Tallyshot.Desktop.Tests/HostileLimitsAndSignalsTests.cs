@@ -21,8 +21,8 @@ public sealed class HostileLimitsAndSignalsTests
 {
     static readonly bool Root = Environment.IsPrivilegedProcess;
     static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
-    /// <summary>A stop is honoured within a second, and the exit save within its bound; the rest is room for a busy test machine.</summary>
-    static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(4);
+    /// <summary>A stop is seen within the watchdog's grace, and the exit save runs within its bound; the rest is room for a busy test machine. Longer than this is a hang.</summary>
+    static readonly TimeSpan StopTimeout = StopSignal.StartUpGrace + TimeSpan.FromSeconds(10);
     const string VictimText = "the player's own file: never to be written by the game\n";
     const int Max = int.MaxValue;
 

@@ -5,23 +5,32 @@ namespace Tallyshot.Desktop.Tests;
 
 public sealed class StopSignalTests
 {
-    [Fact]
-    public void A_request_the_loop_never_sees_ends_the_process_after_the_grace_and_a_seen_one_does_not()
+    [Theory]
+    // In play a request is seen within a frame; before the first frame a start-up on a busy
+    // machine may take seconds of work before the loop sees it.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_the_loop_never_sees_ends_the_process_after_the_grace_and_a_seen_one_does_not(bool framesBegun)
     {
+        var grace = framesBegun ? StopSignal.Grace : StopSignal.StartUpGrace;
         int? endedWith = null;
         using var watchdogFired = new ManualResetEventSlim();
         using var stuck = new StopSignal(code => { endedWith = code; watchdogFired.Set(); });
+        if (framesBegun) stuck.FramesBegin();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         stuck.Request();
         Assert.True(stuck.Requested);
-        Assert.True(watchdogFired.Wait(StopSignal.Grace + TimeSpan.FromSeconds(30)), "the watchdog did not end a process that never saw the request");
+        Assert.True(watchdogFired.Wait(grace + TimeSpan.FromSeconds(30)), "the watchdog did not end a process that never saw the request");
+        Assert.True(clock.Elapsed >= grace - TimeSpan.FromMilliseconds(50), $"the watchdog ended the process after {clock.Elapsed}, before its grace of {grace}");
         Assert.Equal(ExitCodes.Failed, endedWith);
 
         int? ended = null;
         using var orderly = new StopSignal(code => ended = code);
+        if (framesBegun) orderly.FramesBegin();
         orderly.Request();
         orderly.Seen();
         // Nothing may happen: waiting out the grace with a margin is the only way to see that.
-        Thread.Sleep(StopSignal.Grace + TimeSpan.FromSeconds(1));
+        Thread.Sleep(grace + TimeSpan.FromSeconds(1));
         Assert.Null(ended);
     }
 
@@ -68,6 +77,7 @@ public sealed class StopSignalTests
         bool cleaned = false;
         using var stuck = new StopSignal(_ => { cleanedFirst = cleaned; ended.Set(); });
         stuck.CleanUp = () => cleaned = true;
+        stuck.FramesBegin();
         stuck.Request();
         Assert.True(ended.Wait(StopSignal.Grace + TimeSpan.FromSeconds(30)));
         Assert.True(cleanedFirst);
