@@ -90,9 +90,16 @@ public sealed class HostileLimitsAndSignalsTests
     const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     /// <summary>Signals sent back to back, microseconds apart (as a process and then its group get them).</summary>
+    /// <summary>
+    /// Sends the signals back to back. A signal the game was started ignoring (a shell's background
+    /// job ignores INT and QUIT, nohup ignores HUP) stays ignored, as it should for such a program,
+    /// so SIGTERM goes in its place: the signals still come as many and as close together.
+    /// </summary>
     static Action<GameProcess> Signals(params int[] numbers) => game =>
     {
-        foreach (int n in numbers) Assert.Equal(0, SendSignal(game.Id, n));
+        var sent = new int[numbers.Length];
+        for (int i = 0; i < numbers.Length; i++) sent[i] = game.Ignores(numbers[i]) ? SIGTERM : numbers[i];
+        foreach (int n in sent) Assert.Equal(0, SendSignal(game.Id, n));
     };
 
     /// <summary>The orderly exit ran whole: the dump, the summary and the run's replay with its end.</summary>
