@@ -1,10 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Tallyshot.Desktop.Render.Overlays;
-using Tallyshot.Game.Feedback;
-using Tallyshot.Game.Menus;
-using Tallyshot.Game.Shared;
-using Tallyshot.Platform;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform.Input;
 
 namespace Tallyshot.Desktop.Host.Window;
@@ -75,11 +72,11 @@ internal sealed class GamePause
             case PauseAction.Quit: QuitRequested = true; break;
             case PauseAction.Settings: Card.Open(PausePage.Settings); break;
             case PauseAction.Back: Card.Open(PausePage.Main); break;
-            case PauseAction.ToggleMusic: GlobalValues.IsMusicOn = Card.MusicOn = !GlobalValues.IsMusicOn; break;
-            case PauseAction.ToggleSound: GlobalValues.IsSoundOn = Card.SoundOn = !GlobalValues.IsSoundOn; break;
-            case PauseAction.ToggleVibration: GlobalValues.IsVibrationOn = Card.VibrationOn = !GlobalValues.IsVibrationOn; break;
+            case PauseAction.ToggleMusic: Card.MusicOn = PlayerSettings.ToggleMusic(); break;
+            case PauseAction.ToggleSound: Card.SoundOn = PlayerSettings.ToggleSound(); break;
+            case PauseAction.ToggleVibration: Card.VibrationOn = PlayerSettings.ToggleVibration(); break;
             // The look changes at once, in the paused picture too: the window reads it as it draws.
-            case PauseAction.TogglePalette: GlobalValues.IsSafePalette = Card.SafePaletteOn = !GlobalValues.IsSafePalette; break;
+            case PauseAction.TogglePalette: Card.SafePaletteOn = PlayerSettings.ToggleSafePalette(); break;
         }
         return false;
     }
@@ -88,11 +85,11 @@ internal sealed class GamePause
     public void Pause(string why)
     {
         if (IsPaused) return;
-        musicWas = GlobalValues.IsMusicOn;
+        musicWas = PlayerSettings.MusicOn;
         Card.MusicOn = musicWas;
-        Card.SoundOn = GlobalValues.IsSoundOn;
-        Card.VibrationOn = GlobalValues.IsVibrationOn;
-        Card.SafePaletteOn = GlobalValues.IsSafePalette;
+        Card.SoundOn = PlayerSettings.SoundOn;
+        Card.VibrationOn = PlayerSettings.VibrationOn;
+        Card.SafePaletteOn = PlayerSettings.SafePaletteOn;
         Card.Show();
         PauseCount++;
         holdSound?.Invoke();
@@ -108,8 +105,7 @@ internal sealed class GamePause
         if (!IsPaused) return;
         Card.Hide();
         releaseSound?.Invoke();
-        if (Engine.IsRunning && Engine.Current.MainCameraObject?.GetComponent<MainMenu>() is { } menu) menu.ShowStoredSettings();
-        if (GlobalValues.IsMusicOn != musicWas) SoundController.instance?.Play_music();
+        PlayerSettings.Apply(musicWas);
         log.LogInformation("resumed");
     }
 }
