@@ -1,5 +1,7 @@
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Logging;
+using Tallyshot.Desktop.Host.Run;
 namespace Tallyshot.Desktop;
 
 /// <summary>The executable: reads the command line and runs the game (a window that plays, with no options).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Overlays;
 using RlColor = Raylib_cs.Color;
 
 namespace Tallyshot.Desktop.Ads;

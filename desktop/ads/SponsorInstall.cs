@@ -1,5 +1,5 @@
 using Tallyshot.Desktop.Cli;
-using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Overlays;
 using Tallyshot.Platform;
 
 namespace Tallyshot.Desktop.Ads;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Tallyshot.Desktop.Render.Capture;
+using Tallyshot.Desktop.Render.Text;
+using Tallyshot.Desktop.Render.Ui;
+using Tallyshot.Desktop.Render.World;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Rendering;

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Logging;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

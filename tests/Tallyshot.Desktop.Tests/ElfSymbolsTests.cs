@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Input;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

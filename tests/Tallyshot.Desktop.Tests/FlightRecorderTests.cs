@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Tallyshot.Desktop.Cli;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Replay;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Platform.Storage;
 using Xunit;

@@ -1,4 +1,4 @@
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Input;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;
 using Tallyshot.Platform.Input;

@@ -1,5 +1,6 @@
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Run;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Run;
 using Tallyshot.Game.Tests;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services.Ads;

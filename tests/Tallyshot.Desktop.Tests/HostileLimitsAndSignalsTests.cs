@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Replay;
 using Tallyshot.Platform.Storage;
 using Xunit;
 

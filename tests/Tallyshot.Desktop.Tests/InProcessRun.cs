@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Tallyshot.Desktop.Cli;
 using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Run;
 using Tallyshot.Platform;
 using Xunit;
 

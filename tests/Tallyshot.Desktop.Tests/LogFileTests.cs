@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Logging;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Tallyshot.Desktop.Host;
-using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Host.Services;
+using Tallyshot.Desktop.Host.Window;
+using Tallyshot.Desktop.Render.Overlays;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;

@@ -58,7 +58,7 @@ public sealed class PauseTests
         var menu = d.Script<Tallyshot.Game.Menus.MainMenu>();
         var music = SoundController.instance!.bgSound!;
         Assert.True(music.IsPlaying);
-        var pause = new Tallyshot.Desktop.Host.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        var pause = new Tallyshot.Desktop.Host.Window.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
         pause.Pause("test");
         Assert.True((pause.Card.MusicOn, pause.Card.SoundOn, pause.Card.VibrationOn) == (true, true, true));
 
@@ -67,16 +67,16 @@ public sealed class PauseTests
             Assert.False(pause.Frame(false, false, true, at, true, false));
             Assert.False(pause.Frame(false, false, true, at, false, true));
         }
-        Click(Tallyshot.Desktop.Render.PauseCardLayout.Settings.Center);
-        Assert.Equal(Tallyshot.Desktop.Render.PausePage.Settings, pause.Card.Page);
-        Click(Tallyshot.Desktop.Render.PauseCardLayout.MusicRow.Center);
-        Click(Tallyshot.Desktop.Render.PauseCardLayout.VibrationRow.Center);
-        Click(Tallyshot.Desktop.Render.PauseCardLayout.VibrationRow.Center);
-        Click(Tallyshot.Desktop.Render.PauseCardLayout.SoundRow.Center);
-        Click(Tallyshot.Desktop.Render.PauseCardLayout.PaletteRow.Center);
+        Click(Tallyshot.Desktop.Render.Overlays.PauseCardLayout.Settings.Center);
+        Assert.Equal(Tallyshot.Desktop.Render.Overlays.PausePage.Settings, pause.Card.Page);
+        Click(Tallyshot.Desktop.Render.Overlays.PauseCardLayout.MusicRow.Center);
+        Click(Tallyshot.Desktop.Render.Overlays.PauseCardLayout.VibrationRow.Center);
+        Click(Tallyshot.Desktop.Render.Overlays.PauseCardLayout.VibrationRow.Center);
+        Click(Tallyshot.Desktop.Render.Overlays.PauseCardLayout.SoundRow.Center);
+        Click(Tallyshot.Desktop.Render.Overlays.PauseCardLayout.PaletteRow.Center);
         // A press on one row released on another flips neither.
-        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.MusicRow.Center, true, false));
-        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.SoundRow.Center, false, true));
+        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.Overlays.PauseCardLayout.MusicRow.Center, true, false));
+        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.Overlays.PauseCardLayout.SoundRow.Center, false, true));
 
         Assert.Equal((false, false, true), (GlobalValues.IsMusicOn, GlobalValues.IsSoundOn, GlobalValues.IsVibrationOn));
         Assert.Equal((false, false, true), (pause.Card.MusicOn, pause.Card.SoundOn, pause.Card.VibrationOn));
@@ -91,7 +91,7 @@ public sealed class PauseTests
         Assert.Equal((true, true, false), (menu.toggleOffSprites[0]!.ActiveSelf, menu.toggleOffSprites[1]!.ActiveSelf, menu.toggleOffSprites[2]!.ActiveSelf));
         Assert.False(menu.paletteOffMark!.ActiveSelf);
         Assert.True(music.IsPaused, "the music stops as the menu's toggle stops it");
-        Assert.Equal(Tallyshot.Desktop.Render.PausePage.Main, pause.Card.Page);
+        Assert.Equal(Tallyshot.Desktop.Render.Overlays.PausePage.Main, pause.Card.Page);
     }
 
     [Theory]
@@ -101,21 +101,21 @@ public sealed class PauseTests
     public void Esc_or_P_pause_and_resume_and_losing_the_focus_pauses_until_the_player_resumes(bool escape, bool pauseKey, bool focused)
     {
         using var d = GameDriver.Start(seed: 3);
-        var pause = new Tallyshot.Desktop.Host.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        var pause = new Tallyshot.Desktop.Host.Window.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
         Assert.True(pause.Frame(false, false, true, default, false, false));
         Assert.False(pause.Frame(escape, pauseKey, focused, default, false, false));
         Assert.True(pause.IsPaused);
         // Focus back, and the card's empty parts clicked: still paused.
         Assert.False(pause.Frame(false, false, true, default, false, false));
-        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.Card.Center, true, false));
-        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.Card.Center, false, true));
+        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.Overlays.PauseCardLayout.Card.Center, true, false));
+        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.Overlays.PauseCardLayout.Card.Center, false, true));
         Assert.True(pause.IsPaused);
         Assert.True(pause.Frame(escape || !pauseKey, pauseKey, true, default, false, false));
         Assert.False(pause.IsPaused);
         Assert.False(pause.QuitRequested);
         Assert.False(pause.Frame(true, false, true, default, false, false));
-        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.Quit.Center, true, false));
-        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.PauseCardLayout.Quit.Center, false, true));
+        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.Overlays.PauseCardLayout.Quit.Center, true, false));
+        Assert.False(pause.Frame(false, false, true, Tallyshot.Desktop.Render.Overlays.PauseCardLayout.Quit.Center, false, true));
         Assert.True(pause.QuitRequested);
         Assert.Equal(2, pause.PauseCount);
     }
@@ -124,7 +124,7 @@ public sealed class PauseTests
     public void A_window_that_never_had_the_focus_plays_on_until_it_gets_it_and_loses_it()
     {
         using var d = GameDriver.Start(seed: 3);
-        var pause = new Tallyshot.Desktop.Host.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        var pause = new Tallyshot.Desktop.Host.Window.GamePause(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
         for (int i = 0; i < 5; i++) Assert.True(pause.Frame(false, false, false, default, false, false));
         Assert.True(pause.Frame(false, false, true, default, false, false));
         Assert.False(pause.Frame(false, false, false, default, false, false));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Input;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.World;
 using Tallyshot.Platform.Rendering;
 using Xunit;
 

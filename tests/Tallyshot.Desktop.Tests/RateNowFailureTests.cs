@@ -1,6 +1,6 @@
 using System.ComponentModel;
 using Microsoft.Extensions.Logging;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Services;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Menus;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Run;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Physics;

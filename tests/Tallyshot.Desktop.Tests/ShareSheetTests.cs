@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Services;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Services.Sharing;

@@ -1,6 +1,6 @@
 using Tallyshot.Desktop.Ads;
 using Tallyshot.Desktop.Cli;
-using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Overlays;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services.Ads;
 using Xunit;

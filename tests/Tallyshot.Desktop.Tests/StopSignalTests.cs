@@ -1,4 +1,4 @@
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Run;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Services;
 using Tallyshot.Game.Services;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services.Links;

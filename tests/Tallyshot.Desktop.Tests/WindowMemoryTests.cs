@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Window;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

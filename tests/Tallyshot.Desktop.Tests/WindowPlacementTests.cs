@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Microsoft.Extensions.Logging;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Window;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Overlays;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Services.Sharing;

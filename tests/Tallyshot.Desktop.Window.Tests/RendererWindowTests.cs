@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.World;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;

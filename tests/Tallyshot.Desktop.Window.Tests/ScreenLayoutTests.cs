@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Text;
+using Tallyshot.Desktop.Render.Ui;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Level;

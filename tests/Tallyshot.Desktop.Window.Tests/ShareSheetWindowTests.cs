@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Services;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Capture;
+using Tallyshot.Desktop.Render.Overlays;
 using Tallyshot.Game.Hosting;
 using Tallyshot.Game.Services;
 using Tallyshot.Platform;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Logging;
 using Tallyshot.Desktop.Render;
+using Tallyshot.Desktop.Render.Text;
 using Xunit;
 
 using Tallyshot.Desktop.Tests;

@@ -1,7 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Raylib_cs;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Logging;
+using Tallyshot.Desktop.Host.Window;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
