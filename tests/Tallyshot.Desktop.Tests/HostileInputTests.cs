@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Tallyshot.Platform.Storage;
 using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Run;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Tallyshot.Desktop.Host.Replay;
 using Tallyshot.Platform.Storage;
+using Tallyshot.Desktop.Host.Run;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
