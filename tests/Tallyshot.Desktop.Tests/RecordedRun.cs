@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.RegularExpressions;
 using Tallyshot.Desktop.Cli;
-using Tallyshot.Desktop.Host;
+using Tallyshot.Desktop.Host.Replay;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;

@@ -79,16 +79,8 @@ internal sealed class UiPass
     /// </summary>
     void DrawFocusRing(in UIDrawItem item, in Matrix4x4 canvasToWindow)
     {
-        var rect = item.Rect;
-        var size = rect.Size;
-        if (!(size.X > 0f && size.Y > 0f)) return;
-        var min = rect.LocalMin; var max = rect.LocalMax;
-        var flip = new Matrix4x4(1f, 0f, 0f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, min.X, max.Y, 0f, 1f);
-        var frame = flip * item.World * canvasToWindow;
-        frame.M13 = 0f; frame.M23 = 0f; frame.M43 = 0f;
-        frame.M31 = 0f; frame.M32 = 0f; frame.M33 = 1f; frame.M34 = 0f;
-        float pixels = MathF.Sqrt(MathF.Abs(frame.M11 * frame.M22 - frame.M12 * frame.M21));
-        if (!(pixels > 0.0001f) || !float.IsFinite(pixels)) return;
+        if (!TryFrame(item, canvasToWindow, out var frame, out float pixels)) return;
+        var size = item.Rect.Size;
         var image = item.Object.GetComponent<Image>();
         float corner = image is not null && float.IsFinite(image.CornerRadius) ? MathF.Max(0f, image.CornerRadius) : 0f;
         corner = MathF.Min(corner, MathF.Min(size.X, size.Y) * 0.5f);
@@ -106,6 +98,29 @@ internal sealed class UiPass
         finally { Rlgl.PopMatrix(); }
     }
 
+    /// <summary>
+    /// The piece's frame in window space: its rectangle (y down from its top left) turned into the
+    /// piece's local space (y up) and carried to the window, kept flat; and the window pixels per
+    /// rectangle unit, for curve smoothness. False for a piece with no area or a degenerate frame.
+    /// </summary>
+    static bool TryFrame(in UIDrawItem item, in Matrix4x4 canvasToWindow, out Matrix4x4 frame, out float pixels)
+    {
+        var rect = item.Rect;
+        var size = rect.Size;
+        frame = default;
+        pixels = 0f;
+        if (!(size.X > 0f && size.Y > 0f)) return false;
+        var min = rect.LocalMin; var max = rect.LocalMax;
+        var flip = new Matrix4x4(1f, 0f, 0f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, min.X, max.Y, 0f, 1f);
+        frame = flip * item.World * canvasToWindow;
+        // The interface is flat: a piece's depth scale (a tween scales all three axes) must not reach
+        // the batch's draw depth, or a scaled-up piece falls outside the flat projection and vanishes.
+        frame.M13 = 0f; frame.M23 = 0f; frame.M43 = 0f;
+        frame.M31 = 0f; frame.M32 = 0f; frame.M33 = 1f; frame.M34 = 0f;
+        pixels = MathF.Sqrt(MathF.Abs(frame.M11 * frame.M22 - frame.M12 * frame.M21));
+        return pixels > 0.0001f && float.IsFinite(pixels);
+    }
+
     static RlColor WithAlpha(RlColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
 
     void DrawPiece(in UIDrawItem item, in Matrix4x4 canvasToWindow)
@@ -119,20 +134,9 @@ internal sealed class UiPass
         bool hasLabel = label is not null && label.Enabled && !string.IsNullOrEmpty(label.Text);
         if (!hasImage && !hasSlider && !hasLabel) return;
 
+        if (!TryFrame(item, canvasToWindow, out var frame, out float pixels)) return;
         var rect = item.Rect;
         var size = rect.Size;
-        if (!(size.X > 0f && size.Y > 0f)) return;
-        var min = rect.LocalMin; var max = rect.LocalMax;
-        // Rectangle frame (y down from its top left) → the piece's local space (y up).
-        var flip = new Matrix4x4(1f, 0f, 0f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, min.X, max.Y, 0f, 1f);
-        var frame = flip * item.World * canvasToWindow;
-        // The interface is flat: a piece's depth scale (a tween scales all three axes) must not reach
-        // the batch's draw depth, or a scaled-up piece falls outside the flat projection and vanishes.
-        frame.M13 = 0f; frame.M23 = 0f; frame.M43 = 0f;
-        frame.M31 = 0f; frame.M32 = 0f; frame.M33 = 1f; frame.M34 = 0f;
-        // Window pixels per rectangle unit, for curve smoothness.
-        float pixels = MathF.Sqrt(MathF.Abs(frame.M11 * frame.M22 - frame.M12 * frame.M21));
-        if (!(pixels > 0.0001f) || !float.IsFinite(pixels)) return;
 
         PiecesDrawn++;
         Rlgl.PushMatrix();
