@@ -66,4 +66,11 @@ public abstract class Script : Component
     public static void Destroy(SceneObject obj, float delay = 0f) => obj.Destroy(delay);
 
     public SceneObject? MainCamera => Engine.MainCameraObject;
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        log = map.Ref(log);
+    }
 }

@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 using Tallyshot.Platform;
 
 namespace Tallyshot.Desktop.Ads;
@@ -12,4 +13,11 @@ internal sealed class AdOverlayDriver : Script
     internal SponsorNetwork? Network;
 
     protected internal override void OnUpdate() => Network?.Tick(Time.UnscaledDeltaTime, Input);
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        Network = map.Ref(Network);
+    }
 }

@@ -8,7 +8,7 @@ namespace Tallyshot.Desktop.Cli;
 /// '=' (<c>--frames 600</c> or <c>--frames=600</c>). Anything unknown, missing, repeated or out of
 /// range is reported by name, so a mistyped run stops at once instead of doing something else.
 /// </summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>Largest frame cap accepted; beyond it a typo is more likely than a wish.</summary>
     public const int MaxFps = 1000;
@@ -46,7 +46,7 @@ public static class CommandLine
     /// </summary>
     public static string UsageFor(string? processPath)
     {
-        string assembly = typeof(CommandLine).Assembly.GetName().Name ?? "Tallyshot.Desktop";
+        const string assembly = BuiltAssemblyName;
         string file = string.IsNullOrEmpty(processPath) ? "tallyshot" : System.IO.Path.GetFileName(processPath);
         string[] ways =
             IsProgram(file, "dotnet") ? [$"dotnet {assembly}.dll"]

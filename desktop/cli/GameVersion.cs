@@ -1,22 +1,18 @@
-using System.Reflection;
-
 namespace Tallyshot.Desktop.Cli;
 
 /// <summary>
 /// The version this executable was built as: the one set for the whole build (the project's
-/// Version property), without the source revision the build may add after a '+'.
+/// Version property, which the build writes into <c>Built</c>), without any build metadata
+/// after a '+'.
 /// </summary>
-public static class GameVersion
+public static partial class GameVersion
 {
     /// <summary>The version, for example "0.9.0".</summary>
-    public static string Text { get; } = Read();
+    public static string Text { get; } = Shorten(Built);
 
-    static string Read()
+    static string Shorten(string version)
     {
-        var assembly = typeof(GameVersion).Assembly;
-        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(informational)) return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        int plus = informational.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? informational : informational[..plus];
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? version : version[..plus];
     }
 }

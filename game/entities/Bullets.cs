@@ -133,4 +133,16 @@ public sealed class Bullets : Script
         Engine.Tweens.Cancel(bullet.SceneObject);
         bullet.SceneObject.SetActive(false);
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        pooledObjects = map.List(pooledObjects);
+        bulletPrefab = map.Ref(bulletPrefab);
+        bulletsRespawn = map.Ref(bulletsRespawn);
+        bulletsReserve = map.Ref(bulletsReserve);
+        poolFiredBullets = map.Ref(poolFiredBullets);
+        bulletSpares = map.Ref(bulletSpares);
+    }
 }

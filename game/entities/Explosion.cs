@@ -112,4 +112,11 @@ public sealed class Explosion : Script
         const float spin = 8f;
         body.AngularVelocity = new Vector3(rng.Range(-spin, spin), rng.Range(-spin, spin), rng.Range(-spin, spin));
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        spares = map.Ref(spares);
+    }
 }

@@ -18,4 +18,11 @@ public sealed class FollowTransform : Script
         if (target is null || target.SceneObject.IsDestroyed) return;
         Transform.Position = target.Position + offset;
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        target = map.Ref(target);
+    }
 }

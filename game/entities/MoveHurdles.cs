@@ -225,4 +225,16 @@ public sealed class MoveHurdles : Script
         }
         return op + n.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        gameManager = map.Ref(gameManager);
+        mainMenue = map.Ref(mainMenue);
+        cam = map.Ref(cam);
+        operatr = map.Array(operatr);
+        options = map.Array(options);
+        animator = map.Ref(animator);
+    }
 }

@@ -109,4 +109,13 @@ public sealed class OnTrigger : Script
         Log.LogGameError($"the label \"{text}\" holds no whole number");
         return 0;
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        bullets = map.Ref(bullets);
+        animations = map.Ref(animations);
+        gameManager = map.Ref(gameManager);
+    }
 }

@@ -229,4 +229,17 @@ public sealed class Player : Script
         Burst(endParticles);
         if (gameManager is { } driver) Engine.DelayedCalls.Schedule(driver.SceneObject, nameof(_GameManager.DisplayWinPanel), 1.0f);
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        gameManager = map.Ref(gameManager);
+        animations = map.Ref(animations);
+        scoreText = map.Ref(scoreText);
+        endParticles = map.Ref(endParticles);
+        redParticles = map.Ref(redParticles);
+        greenParticles = map.Ref(greenParticles);
+        notesParticles = map.Ref(notesParticles);
+    }
 }

@@ -75,7 +75,8 @@ public sealed class Animations : Script
         return made.Begin(scoreText);
     }
 
-    readonly List<CoinCountUp> countUps = [new(), new()];
+    // Not readonly: a clone gets a list of its own.
+    List<CoinCountUp> countUps = [new(), new()];
 
     /// <summary>The level-end panel grows in and turns straight; after a win the reward slider starts, after a loss the inner panel pops in.</summary>
     public void ScaleEndPanel(SceneObject endpanel, SceneObject winPanel, SceneObject? sliderPanel)
@@ -147,5 +148,15 @@ public sealed class Animations : Script
     {
         target.SetActive(true);
         Tweens.Scale(target, scale, new TweenArgs(time) { Delay = delay, Ease = str });
+    }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        gameManager = map.Ref(gameManager);
+        player = map.Ref(player);
+        levelEndPanel = map.Ref(levelEndPanel);
+        countUps = map.List(countUps);
     }
 }

@@ -129,4 +129,19 @@ public sealed partial class SoundController : Script
 
     [LoggerMessage(Level = LogLevel.Error, Message = "haptic pulse failed: {Reason}")]
     static partial void LogHapticsFailed(ILogger log, string reason);
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        clickSound = map.Ref(clickSound);
+        bgSound = map.Ref(bgSound);
+        TileHit = map.Ref(TileHit);
+        coinSound = map.Ref(coinSound);
+        green = map.Ref(green);
+        red = map.Ref(red);
+        bullet = map.Ref(bullet);
+        errorHit = map.Ref(errorHit);
+        tileCollide = map.Array(tileCollide);
+    }
 }

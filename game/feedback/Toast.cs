@@ -131,4 +131,13 @@ public sealed class Toast : Script
         label.Outline = 0f;
         return panel;
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        toastText = map.Ref(toastText);
+        canvasGroup = map.Ref(canvasGroup);
+        fade = map.Ref(fade);
+    }
 }

@@ -154,4 +154,43 @@ public sealed partial class _GameManager : Script, ILevelDriver
         var label = scorePanel is { ChildCount: > 0 } ? scorePanel.GetChild(0).GetComponent<Label>() : null;
         if (label is not null) label.Text = GlobalValues.StartScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        animations = map.Ref(animations);
+        options = map.Array(options);
+        pathFirstChild = map.Ref(pathFirstChild);
+        path = map.Ref(path);
+        endTile = map.Ref(endTile);
+        digits = map.Ref(digits);
+        digitPrefab = map.Ref(digitPrefab);
+        boosterPrefab = map.Ref(boosterPrefab);
+        player = map.Ref(player);
+        boosters = map.Ref(boosters);
+        numbersPrefabs = map.Array(numbersPrefabs);
+        garbageCollector = map.Ref(garbageCollector);
+        garbageCollector2 = map.Ref(garbageCollector2);
+        winPanel = map.Ref(winPanel);
+        losePanel = map.Ref(losePanel);
+        sliderPanel = map.Ref(sliderPanel);
+        levelEndPanel = map.Ref(levelEndPanel);
+        scorePanel = map.Ref(scorePanel);
+        purchasePanel = map.Ref(purchasePanel);
+        noThanksBtn = map.Ref(noThanksBtn);
+        rewardBtn = map.Ref(rewardBtn);
+        tapToStart = map.Ref(tapToStart);
+        coinPrefab = map.Ref(coinPrefab);
+        endObstices = map.Ref(endObstices);
+        animatedCoins = map.Ref(animatedCoins);
+        coinsPosition = map.Ref(coinsPosition);
+        levelNo = map.Ref(levelNo);
+        endVideoRewardText = map.Ref(endVideoRewardText);
+        smokeParticle = map.Ref(smokeParticle);
+        hurdles = map.Array(hurdles);
+        hurdleDepths = map.Array(hurdleDepths);
+        boosterDepths = map.Array(boosterDepths);
+        payoutCountUp = map.Ref(payoutCountUp);
+    }
 }

@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Tallyshot.Game.Shared;
@@ -24,5 +25,12 @@ public sealed class Loading : Script
             if (slider is not null) slider.Value = asyncLoad.Progress;
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        slider = map.Ref(slider);
     }
 }

@@ -157,4 +157,19 @@ public sealed class MainMenu : Script
     {
         if (index < toggleOffSprites.Length) toggleOffSprites[index]?.SetActive(!settingOn);
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        silder = map.Ref(silder);
+        levelNo = map.Ref(levelNo);
+        startButton = map.Ref(startButton);
+        boosters = map.Ref(boosters);
+        version = map.Ref(version);
+        toggleOffSprites = map.Array(toggleOffSprites);
+        paletteOffMark = map.Ref(paletteOffMark);
+        starPanel = map.Ref(starPanel);
+        rateUsPanel = map.Ref(rateUsPanel);
+    }
 }

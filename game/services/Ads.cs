@@ -30,4 +30,12 @@ public sealed class Ads : Script
         analyticsObject.SurviveSceneLoads();
         GlobalValues.adsActive = true;
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        myAnalytics = map.Ref(myAnalytics);
+        myAds = map.Ref(myAds);
+    }
 }

@@ -249,4 +249,13 @@ public sealed class AdsDemoScript : Script
 
     /// <summary>The amount in its general decimal form: a whole amount as a plain integer.</summary>
     static string FormatAmount(double amount) => amount.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        rewardedInterstitialAd = map.Ref(rewardedInterstitialAd);
+        rewardedAd = map.Ref(rewardedAd);
+        network = map.Ref(network);
+    }
 }

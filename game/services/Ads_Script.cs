@@ -34,4 +34,11 @@ public sealed class Ads_Script : Script
         if (facade is null || facade.IsGone) return false;
         return facade.ShowRewardedVideoAd();
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        ads = map.Ref(ads);
+    }
 }

@@ -172,4 +172,11 @@ public sealed class Sharing : Script
     }
 
     static bool IsFileError(Exception ex) => ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        Now = map.Ref(Now);
+    }
 }

@@ -69,7 +69,9 @@ internal static class VideoDoneList
         return -1;
     }
 
-    static bool Same(VideoWatched a, VideoWatched b) => ReferenceEquals(a.Target, b.Target) && a.Method.Equals(b.Method);
+    // Both are single handlers (lists are split on the way in), and two single handlers of one
+    // delegate type are equal exactly when their target and operation are.
+    static bool Same(VideoWatched a, VideoWatched b) => a.Equals(b);
 
     public static bool IsGone(object? target) => target is Component { IsGone: true };
 }

@@ -171,4 +171,11 @@ public sealed class AudioSource : Component
             engine.ReportError($"audio {call} on '{SceneObject.Path}' failed", ex);
         }
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        clip = map.Ref(clip);
+    }
 }

@@ -46,6 +46,15 @@ public abstract class Component
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
+    /// <summary>
+    /// Called on a fresh copy once the whole template is copied: the copy has every field of the
+    /// template already (values and references alike); each reference field is to be passed
+    /// through <paramref name="map"/> here, so that references into the template point at the
+    /// copy and lists, arrays and per-clone settings become the copy's own. A type with reference
+    /// fields overrides this, calls the base, and lists every one of them.
+    /// </summary>
+    protected internal virtual void RemapForClone(CloneMap map) { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public override string ToString() => owner is null ? GetType().Name : $"{GetType().Name}({owner.Name})";

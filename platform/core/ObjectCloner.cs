@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Tallyshot.Platform.Core;
 
 /// <summary>
@@ -11,20 +8,19 @@ namespace Tallyshot.Platform.Core;
 internal sealed class ObjectCloner
 {
     readonly Engine engine;
-    static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
 
     public ObjectCloner(Engine engine) => this.engine = engine;
 
     public SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot clone '{template.Name}': it has been destroyed");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new CloneMap();
         var copy = CopyTree(template, map);
         copy.SetActiveQuietly(true);
-        foreach (var (src, dst) in EnumeratePairs(map))
-            RemapFields(src, dst, map);
-        foreach (var kv in map)
-            if (kv.Value is Component c) c.OnAttached();
+        foreach (var made in map.Copies)
+            if (made is Component c) c.RemapForClone(map);
+        foreach (var made in map.Copies)
+            if (made is Component c) c.OnAttached();
 
         // The copy starts as a root. A template deep in the scene gives a copy at the template's
         // world place, turn and size; under a new parent that place is kept when asked for,
@@ -41,12 +37,12 @@ internal sealed class ObjectCloner
         return copy;
     }
 
-    SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    SceneObject CopyTree(SceneObject src, CloneMap map)
     {
         var dst = new SceneObject(src.Name, null, engine, null) { Tag = src.Tag };
         dst.SetActiveQuietly(src.ActiveSelf);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        map.Add(src, dst);
+        map.Add(src.Transform, dst.Transform);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
@@ -56,7 +52,7 @@ internal sealed class ObjectCloner
             c.ResetForClone();
             c.Attach(dst);
             dst.ComponentList.Add(c);
-            map[comp] = c;
+            map.Add(comp, c);
         }
         foreach (var child in src.Transform.ChildList)
         {
@@ -64,78 +60,5 @@ internal sealed class ObjectCloner
             childCopy.Transform.SetParentForClone(dst.Transform);
         }
         return dst;
-    }
-
-    static IEnumerable<(Component, Component)> EnumeratePairs(Dictionary<object, object> map)
-    {
-        foreach (var kv in map)
-            if (kv.Key is Component s) yield return (s, (Component)kv.Value);
-    }
-
-    static void RemapFields(Component src, Component dst, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(dst.GetType()))
-        {
-            var value = f.GetValue(dst);
-            if (value is null) continue;
-            var mapped = MapValue(value, map);
-            if (!ReferenceEquals(mapped, value)) f.SetValue(dst, mapped);
-        }
-    }
-
-    static object MapValue(object value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var m) ? m : value;
-            case ICopiedPerClone per:
-                return per.CopyForClone();
-            // Lists and arrays are settings of their own: every copy gets its own, so one clone
-            // filling or clearing its list never changes the template's or another clone's.
-            case Array arr:
-            {
-                var copy = (Array)arr.Clone();
-                if (arr.Rank == 1 && !IsPlainElement(arr.GetType().GetElementType()!))
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
-                return copy;
-            }
-            case IList list when IsList(value.GetType(), out var element):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                bool plain = IsPlainElement(element);
-                foreach (var e in list) copy.Add(plain || e is null ? e : MapValue(e, map));
-                return copy;
-            }
-            default:
-                return value;
-        }
-    }
-
-    static bool IsList(Type type, out Type element)
-    {
-        bool isList = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
-        element = isList ? type.GetGenericArguments()[0] : typeof(object);
-        return isList;
-    }
-
-    /// <summary>Elements copied as they are: values and text hold no references to remap.</summary>
-    static bool IsPlainElement(Type element) => element.IsValueType || element == typeof(string);
-
-    static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (FieldsByType)
-        {
-            if (FieldsByType.TryGetValue(type, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    // Read-only fields too: a readonly list is still a list each copy must own.
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
-            fields = list.ToArray();
-            FieldsByType[type] = fields;
-            return fields;
-        }
     }
 }

@@ -10,7 +10,8 @@ namespace Tallyshot.Platform.Rendering;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly List<AnimatorState> states = new();
+    // Not readonly: a clone gets a list of its own.
+    List<AnimatorState> states = new();
     Transform?[] targets = Array.Empty<Transform?>();
     int current = -1;
     int resolvedFor = -1;
@@ -123,5 +124,13 @@ public sealed class Animator : Component
     {
         base.ResetForClone();
         SystemIndex = -1;
+    }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        states = map.List(states);
+        targets = map.Array(targets);
     }
 }

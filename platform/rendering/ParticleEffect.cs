@@ -137,4 +137,12 @@ public sealed class ParticleEffect : Component
         PlayedAt = -1;
         PlayCount = 0;
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        bursts = map.Array(bursts);
+        Colors = map.Array(Colors);
+    }
 }

@@ -1,3 +1,7 @@
+// Calls by name find their method at run time, which the build bans in the product. This file is
+// the one home of that look-up until the calls it serves are bound as typed delegates; nothing
+// new is to be reached through it.
+#pragma warning disable RS0030
 using System.Reflection;
 using Tallyshot.Platform.Core;
 

@@ -38,7 +38,11 @@ public sealed class RoutineScheduler
 
     readonly List<RoutineState> active = new(MadeAtStart);
     readonly Stack<RoutineState> pool = new(MadeAtStart);
+    // A routine started by name is found at run time, which the build bans in the product; this
+    // is its one home until those starts are typed, and nothing new is to be started through it.
+#pragma warning disable RS0030
     static readonly Dictionary<(Type, string, bool), (MethodInfo? Method, int Parameters)> RoutineMethods = new();
+#pragma warning restore RS0030
     // The one argument of a routine started by name, reused so a start allocates no array
     // (routines are started on the frame thread only).
     readonly object?[] oneArgument = new object?[1];
@@ -92,6 +96,9 @@ public sealed class RoutineScheduler
         return handle;
     }
 
+    // A routine started by name is found at run time, which the build bans in the product; this
+    // is its one home until those starts are typed, and nothing new is to be started through it.
+#pragma warning disable RS0030
     public Routine? StartByName(Script owner, string methodName, object? argument)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -143,6 +150,7 @@ public sealed class RoutineScheduler
             return found;
         }
     }
+#pragma warning restore RS0030
 
     public void Stop(Script owner, string name)
     {

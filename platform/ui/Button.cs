@@ -65,4 +65,11 @@ public sealed class Button : Component
         IsPressed = false;
         ClickCount = 0;
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        OnClick = map.List(OnClick);
+    }
 }

@@ -24,4 +24,12 @@ public sealed class ModalPanel : Component
         base.ResetForClone();
         StaysUsable = new List<SceneObject>(StaysUsable);
     }
+
+    /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        CloseButton = map.Ref(CloseButton);
+        StaysUsable = map.List(StaysUsable);
+    }
 }

@@ -13,10 +13,28 @@ public sealed class Linker : Script
     public List<SceneObject> Items = new();
     public Transform[] Points = Array.Empty<Transform>();
     public List<MeshRenderer?> Renderers = new();
-    public readonly List<int> Numbers = new();
-    public readonly List<SceneObject> Fixed = new();
+    // Lists a clone must own cannot be readonly: the copy is handed its own in RemapForClone.
+    public List<int> Numbers = new();
+    public List<SceneObject> Fixed = new();
     public int Speed;
     public string Label = "";
     public Material? Paint { get; set; }
     public Mesh? Shape;
+
+    protected internal override void RemapForClone(CloneMap map)
+    {
+        base.RemapForClone(map);
+        Target = map.Ref(Target);
+        Point = map.Ref(Point);
+        Partner = map.Ref(Partner);
+        Outside = map.Ref(Outside);
+        Self = map.Ref(Self);
+        Items = map.List(Items);
+        Points = map.Array(Points);
+        Renderers = map.List(Renderers);
+        Numbers = map.List(Numbers);
+        Fixed = map.List(Fixed);
+        Paint = map.Ref(Paint);
+        Shape = map.Ref(Shape);
+    }
 }
