@@ -89,10 +89,17 @@ public class KeyboardWindowTests
         Key("Escape");
         WaitFor("paused: key", 1, "Esc with nothing open did not pause");
 
-        // The pause card with the keys: down to Quit, Enter quits in the orderly way.
-        Key("Down");
-        Key("Down");
-        Key("Down");
+        // The pause card with the keys: down to Quit, a key at a time as the ring moves (the
+        // first shows it on Resume), then Enter quits in the orderly way.
+        Assert.True(PrivateDisplay.WaitFor(() =>
+        {
+            var moves = Regex.Matches(LogText(), "the pause card's focus is on (\\w+)");
+            if (moves.Count > 0 && moves[^1].Groups[1].Value == "Quit") return true;
+            int seen = moves.Count;
+            Key("Down");
+            PrivateDisplay.WaitFor(() => Regex.Matches(LogText(), "the pause card's focus is on").Count > seen, TimeSpan.FromSeconds(10));
+            return false;
+        }, StepTimeout), "Down did not bring the pause card's ring to Quit; the log says:\n" + LogText());
         Key("Return");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "Enter on the pause card's quit did not end the game: " + LogText());
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");

@@ -62,7 +62,15 @@ internal sealed class GamePause
     }
 
     /// <summary>A key or gamepad command while paused: focus moves over the card, Submit presses the focused button. Returns whether the game's frame runs now (it resumed).</summary>
-    public bool Command(UICommand command) => IsPaused && Do(Card.Command(command));
+    public bool Command(UICommand command)
+    {
+        if (!IsPaused) return false;
+        var before = Card.Focused;
+        var action = Card.Command(command);
+        // Said as each key moves the ring, as the game's own focus moves are.
+        if (Card.Focused != before) log.LogInformation("the pause card's focus is on {Button}", Card.Focused);
+        return Do(action);
+    }
 
     bool Do(PauseAction action)
     {
