@@ -29,24 +29,7 @@ public sealed class PauseCardWindowTests : IDisposable
         game.Dispose();
     }
 
-    Picture Draw(string name)
-    {
-        var engine = game.Engine;
-        engine.BeginFrame(1f / 60f);
-        Raylib.BeginDrawing();
-        window.Renderer.Draw(engine, window.Width, window.Height);
-        overlay.Draw(window.Width, window.Height);
-        Rlgl.DrawRenderBatchActive();
-        var folder = Path.Combine(Path.GetTempPath(), "tallyshot-render-tests");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name + ".png");
-        var image = Raylib.LoadImageFromScreen();
-        Assert.True(Raylib.ExportImage(image, path), "the window could not be saved");
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        engine.EndFrame();
-        return Picture.Load(path);
-    }
+    Picture Draw(string name) => window.DrawFrames(game.Engine, 1, overlay.Draw, name)!;
 
     /// <summary>A logical point (y up) in the 540 × 960 window, where the fit is exactly half size.</summary>
     static (int X, int Y) At(Vector2 logical) => ((int)(logical.X * 0.5f), (int)((InputState.ScreenHeight - logical.Y) * 0.5f));

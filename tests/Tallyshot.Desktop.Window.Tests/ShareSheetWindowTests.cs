@@ -52,35 +52,7 @@ public sealed class ShareSheetWindowTests : IDisposable
     }
 
     /// <summary>Runs and draws frames with the sheet over the game; with a name, the last window picture (sheet included) is read back.</summary>
-    Picture? Frames(int count, string? picture = null)
-    {
-        Picture? result = null;
-        for (int i = 0; i < count; i++)
-        {
-            var engine = game.Engine;
-            engine.BeginFrame(1f / 60f);
-            Raylib.BeginDrawing();
-            window.Renderer.Draw(engine, window.Width, window.Height);
-            overlay.Draw(window.Width, window.Height);
-            if (picture is not null && i == count - 1) result = ReadWindow(picture);
-            Raylib.EndDrawing();
-            engine.EndFrame();
-        }
-        return result;
-    }
-
-    static Picture ReadWindow(string name)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var folder = Path.Combine(Path.GetTempPath(), "tallyshot-render-tests");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name + ".png");
-        if (File.Exists(path)) File.Delete(path);
-        var image = Raylib.LoadImageFromScreen();
-        Assert.True(Raylib.ExportImage(image, path), "the window could not be saved");
-        Raylib.UnloadImage(image);
-        return Picture.Load(path);
-    }
+    Picture? Frames(int count, string? picture = null) => window.DrawFrames(game.Engine, count, overlay.Draw, picture);
 
     void Tap(Vector2 at)
     {

@@ -14,34 +14,8 @@ namespace Tallyshot.Desktop.Window.Tests;
 public class SponsorOverlayWindowTests
 {
     /// <summary>Runs and draws frames, the overlay over the game; with a name, the last frame is saved (overlay included) and read back.</summary>
-    static Picture? Frames(TestWindow window, Engine engine, AdOverlayRenderer overlay, int frames, string? capture = null)
-    {
-        Picture? picture = null;
-        for (int i = 0; i < frames; i++)
-        {
-            engine.BeginFrame(1f / 60f);
-            Raylib.BeginDrawing();
-            window.Renderer.Draw(engine, window.Width, window.Height);
-            overlay.Draw(window.Width, window.Height);
-            if (capture is not null && i == frames - 1) picture = Capture(capture);
-            Raylib.EndDrawing();
-            engine.EndFrame();
-        }
-        return picture;
-    }
-
-    static Picture Capture(string name)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var folder = Path.Combine(Path.GetTempPath(), "tallyshot-render-tests");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name + ".png");
-        if (File.Exists(path)) File.Delete(path);
-        var image = Raylib.LoadImageFromScreen();
-        Assert.True(Raylib.ExportImage(image, path), "the frame could not be saved");
-        Raylib.UnloadImage(image);
-        return Picture.Load(path);
-    }
+    static Picture? Frames(TestWindow window, Engine engine, AdOverlayRenderer overlay, int frames, string? capture = null) =>
+        window.DrawFrames(engine, frames, overlay.Draw, capture);
 
     /// <summary>A logical point (y up) in the 540 × 960 window, where the fit is exactly half size.</summary>
     static (int X, int Y) At(Vector2 logical) => ((int)(logical.X * 0.5f), (int)((InputState.ScreenHeight - logical.Y) * 0.5f));

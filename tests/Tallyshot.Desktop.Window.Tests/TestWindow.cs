@@ -43,8 +43,16 @@ internal sealed class TestWindow : IDisposable
     public int Height { get; }
     public Renderer Renderer { get; }
 
-    public void DrawFrames(Engine engine, int frames)
+    public void DrawFrames(Engine engine, int frames) => DrawFrames(engine, frames, null);
+
+    /// <summary>
+    /// Runs and draws frames as the window host does, with <paramref name="overlay"/> (given the
+    /// window's size) drawn over the game; with a name, the last frame, overlay included, is read
+    /// from the screen before it is shown, saved and read back.
+    /// </summary>
+    public Picture? DrawFrames(Engine engine, int frames, Action<int, int>? overlay, string? capture = null)
     {
+        Picture? picture = null;
         for (int i = 0; i < frames; i++)
         {
             engine.BeginFrame(1f / 60f);
@@ -52,9 +60,26 @@ internal sealed class TestWindow : IDisposable
             Renderer.SafeColours = GlobalValues.IsSafePalette;
             Raylib.BeginDrawing();
             Renderer.Draw(engine, Width, Height);
+            overlay?.Invoke(Width, Height);
+            if (capture is not null && i == frames - 1) picture = ReadScreen(capture);
             Raylib.EndDrawing();
             engine.EndFrame();
         }
+        return picture;
+    }
+
+    /// <summary>What the frame being drawn shows so far, saved to a fresh file and read back.</summary>
+    static Picture ReadScreen(string name)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var folder = Path.Combine(Path.GetTempPath(), "tallyshot-render-tests");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        if (File.Exists(path)) File.Delete(path);
+        var image = Raylib.LoadImageFromScreen();
+        Assert.True(Raylib.ExportImage(image, path), "the frame could not be saved");
+        Raylib.UnloadImage(image);
+        return Picture.Load(path);
     }
 
     /// <summary>Saves the last frame to a fresh file and reads it back as rows of pixels.</summary>
