@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Bench;
@@ -17,15 +18,17 @@ public class TweenBenchmarks
     const int Count = 1000;
     Engine engine = null!;
     SceneObject[] objects = null!;
+    TweenBenchTarget[] targets = null!;
 
     void Build(bool withTweens)
     {
         engine = Engine.Start(new EngineOptions { Seed = 1 });
         objects = new SceneObject[Count];
+        targets = new TweenBenchTarget[Count];
         for (int i = 0; i < Count; i++)
         {
             objects[i] = new SceneObject("tweened", Engine.Current.Scenes.Active);
-            objects[i].AddComponent<TweenBenchTarget>();
+            targets[i] = objects[i].AddComponent<TweenBenchTarget>();
         }
         if (withTweens)
             for (int i = 0; i < Count; i++) StartLooping(objects[i], i);
@@ -37,9 +40,9 @@ public class TweenBenchmarks
         var tw = engine.Tweens;
         var args = new TweenArgs(0.5f + (i % 5) * 0.1f)
         {
-            Ease = (i % 3) switch { 0 => "linear", 1 => "easeInOutQuad", _ => "easeOutBack" },
+            Ease = (i % 3) switch { 0 => EaseKind.Linear, 1 => EaseKind.EaseInOutQuad, _ => EaseKind.EaseOutBack },
             Loop = (i & 1) == 0 ? LoopType.PingPong : LoopType.Restart,
-            OnUpdate = i % 10 == 0 ? nameof(TweenBenchTarget.Stepped) : null,
+            OnUpdate = i % 10 == 0 ? ScriptCall.To(targets[i], static t => t.Stepped()) : default,
         };
         switch (i % 9)
         {
@@ -77,13 +80,14 @@ public class TweenBenchmarks
     [Benchmark]
     public void FrameWith1000RunningTweens() => engine.RunFrame(1f / 60f);
 
-    /// <summary>Per tween: the request, one frame in which it finishes, and its completion call by name.</summary>
+    /// <summary>Per tween: the request, one frame in which it finishes, and its completion call.</summary>
     [Benchmark(OperationsPerInvoke = Count)]
     public void StartAndFinishTween()
     {
         var tw = engine.Tweens;
-        var args = new TweenArgs(0.01f) { Ease = "easeOutQuad", OnComplete = nameof(TweenBenchTarget.Done) };
-        for (int i = 0; i < Count; i++) tw.MoveAxis(objects[i], Axis.X, i, args);
+        var args = new TweenArgs(0.01f) { Ease = EaseKind.EaseOutQuad };
+        for (int i = 0; i < Count; i++)
+            tw.MoveAxis(objects[i], Axis.X, i, args with { OnComplete = ScriptCall.To(targets[i], static t => t.Done()) });
         engine.RunFrame(1f / 60f);
     }
 }

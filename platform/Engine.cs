@@ -73,7 +73,6 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
-        Calls = new NamedCalls(this);
         Input = new InputState();
         UI = new UIEventSystem(this);
         Tweens = new TweenService(this);
@@ -93,7 +92,6 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
-    public NamedCalls Calls { get; }
     public InputState Input { get; }
     public UIEventSystem UI { get; }
     public TweenService Tweens { get; }

@@ -47,21 +47,22 @@ public abstract class Script : Component
     /// <summary>The log of this script's kind; lines carry the script's type name.</summary>
     public ILogger Log => log ??= Engine.CreateLogger(GetType().Name);
 
-    /// <summary>Starts a timed routine; it ends when it finishes, is stopped, or this object is deactivated or destroyed.</summary>
+    /// <summary>
+    /// Starts a timed routine, under <paramref name="name"/> if given (a label to stop it or ask
+    /// about it by); it ends when it finishes, is stopped, or this object is deactivated or destroyed.
+    /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine, string? name = null) => Engine.Routines.Start(this, routine, name);
-
-    /// <summary>Starts the routine method of this script with that name (a method returning <c>IEnumerator&lt;Wait&gt;</c>).</summary>
-    public Routine? StartRoutine(string methodName, object? argument = null) => Engine.Routines.StartByName(this, methodName, argument);
 
     /// <summary>Stops every routine of this script started under that name.</summary>
     public void StopRoutine(string name) => Engine.Routines.Stop(this, name);
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
-    /// <summary>Calls the named operation of this object after <paramref name="seconds"/> of game time.</summary>
-    public void CallLater(string methodName, float seconds) => Engine.DelayedCalls.Schedule(SceneObject, methodName, seconds);
+    /// <summary>Makes <paramref name="call"/> after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(ScriptCall call, float seconds) => Engine.DelayedCalls.Schedule(call, seconds);
 
-    public void CancelCall(string methodName) => Engine.DelayedCalls.Cancel(SceneObject, methodName);
+    /// <summary>Cancels every waiting call equal to <paramref name="call"/>.</summary>
+    public void CancelCall(ScriptCall call) => Engine.DelayedCalls.Cancel(call);
 
     public static void Destroy(SceneObject obj, float delay = 0f) => obj.Destroy(delay);
 

@@ -119,7 +119,7 @@ public sealed class Bullets : Script
         bullet.SceneObject.SetActive(true);
         Engine.Tweens.MoveAxis(bullet.SceneObject, Axis.Z, endZ, new TweenArgs(distance / fireSpeed)
         {
-            Ease = "linear", OnComplete = nameof(ResetPosition), CompleteTarget = SceneObject, CompleteArgument = bullet,
+            Ease = EaseKind.Linear, OnComplete = ScriptCall.To(this, static (b, flown) => b.ResetPosition(flown), bullet),
         });
     }
 

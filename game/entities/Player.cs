@@ -6,6 +6,7 @@ using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Physics;
 using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Tweening;
 using Tallyshot.Platform.UI;
 
@@ -36,7 +37,7 @@ public sealed class Player : Script
 
     static SoundController? Sound => SoundController.instance is { IsGone: false } s ? s : null;
 
-    static TweenArgs Linear(float time) => new(time) { Ease = "linear" };
+    static TweenArgs Linear(float time) => new(time) { Ease = EaseKind.Linear };
 
     /// <summary>The contact rules, by the other object's tag; the first that matches decides.</summary>
     protected override void OnContact(Collider other)
@@ -94,7 +95,7 @@ public sealed class Player : Script
         playerValue = 0;
         GlobalValues.isStart = false;
         gameManager?.Decide(LevelOutcome.Lost);
-        if (gameManager is { } gm) Engine.DelayedCalls.Schedule(gm.SceneObject, nameof(_GameManager.DisplayLosePanel), 1.0f);
+        if (gameManager is { } gm) Engine.DelayedCalls.Schedule(ScriptCall.To(gm, LevelCalls.DisplayLosePanel), 1.0f);
         SceneObject.SetActive(false);
     }
 
@@ -207,7 +208,7 @@ public sealed class Player : Script
     public void ChangePlayerSize(Vector3 scale, int angle)
     {
         Engine.Tweens.RotateBy(SceneObject, Axis.Y, angle, Linear(0.25f));
-        Engine.Tweens.Scale(SceneObject, scale, Linear(0.25f) with { OnComplete = nameof(BackToNormalSize), CompleteTarget = SceneObject });
+        Engine.Tweens.Scale(SceneObject, scale, Linear(0.25f) with { OnComplete = ScriptCall.To(this, static p => p.BackToNormalSize()) });
     }
 
     public void BackToNormalSize()
@@ -227,7 +228,7 @@ public sealed class Player : Script
         gameManager?.Decide(LevelOutcome.Won);
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         Burst(endParticles);
-        if (gameManager is { } driver) Engine.DelayedCalls.Schedule(driver.SceneObject, nameof(_GameManager.DisplayWinPanel), 1.0f);
+        if (gameManager is { } driver) Engine.DelayedCalls.Schedule(ScriptCall.To(driver, LevelCalls.DisplayWinPanel), 1.0f);
     }
 
     /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>

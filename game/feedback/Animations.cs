@@ -25,7 +25,7 @@ public sealed class Animations : Script
 
     TweenService Tweens => Engine.Tweens;
 
-    static TweenArgs Linear(float time) => new(time) { Ease = "linear" };
+    static TweenArgs Linear(float time) => new(time) { Ease = EaseKind.Linear };
 
     /// <summary>Two shakes of the camera: 0.2 along z for 0.5 s, and 0.3 along x for 0.6 s.</summary>
     public void ShakeCamera()
@@ -49,7 +49,7 @@ public sealed class Animations : Script
     public void ScaleNumber(SceneObject obj)
     {
         _ = obj;
-        Tweens.Scale(SceneObject, new Vector3(1.2f), Linear(0.25f) with { OnComplete = nameof(ReduseSize), CompleteTarget = SceneObject });
+        Tweens.Scale(SceneObject, new Vector3(1.2f), Linear(0.25f) with { OnComplete = ScriptCall.To(this, static a => a.ReduseSize()) });
     }
 
     public void ReduseSize()
@@ -86,14 +86,14 @@ public sealed class Animations : Script
         {
             Tweens.Scale(endpanel, Vector3.One, Linear(0.6f) with
             {
-                OnComplete = nameof(SliderAnimation), CompleteTarget = SceneObject, CompleteArgument = endpanel,
+                OnComplete = ScriptCall.To(this, static (a, panel) => a.SliderAnimation(panel), endpanel),
             });
         }
         else
         {
             Tweens.Scale(endpanel, Vector3.One, Linear(0.6f));
             if (endpanel.ChildCount > 0)
-                Tweens.Scale(endpanel.GetChild(0), Vector3.One, new TweenArgs(0.5f) { Delay = 0.6f, Ease = "easeOutBack" });
+                Tweens.Scale(endpanel.GetChild(0), Vector3.One, new TweenArgs(0.5f) { Delay = 0.6f, Ease = EaseKind.EaseOutBack });
         }
         Tweens.RotateAxisTo(endpanel, Axis.Y, 0f, Linear(0.5f));
     }
@@ -115,7 +115,7 @@ public sealed class Animations : Script
         Tweens.RotateBy(decoration, Axis.Z, 360f, Linear(12f) with { Loop = LoopType.Restart });
         Tweens.MoveAxis(pointer, Axis.X, farEnd.Transform.Position.X, Linear(0.8f) with
         {
-            Loop = LoopType.PingPong, OnUpdate = "UpdateGetCoinValue", UpdateTarget = SceneObject,
+            Loop = LoopType.PingPong, OnUpdate = ScriptCall.To(this, static a => a.gameManager?.UpdateGetCoinValue()),
         });
         // A choice pressed while the panel was still growing in has fixed the reward already: the
         // pointer stays where that press found it.
@@ -143,11 +143,11 @@ public sealed class Animations : Script
         }
     }
 
-    /// <summary>Shows the object at once, then scales it after the delay with the named easing curve.</summary>
-    public void ScaleButton(SceneObject target, float delay, Vector3 scale, float time, string str)
+    /// <summary>Shows the object at once, then scales it after the delay along the easing curve.</summary>
+    public void ScaleButton(SceneObject target, float delay, Vector3 scale, float time, EaseKind ease)
     {
         target.SetActive(true);
-        Tweens.Scale(target, scale, new TweenArgs(time) { Delay = delay, Ease = str });
+        Tweens.Scale(target, scale, new TweenArgs(time) { Delay = delay, Ease = ease });
     }
 
     /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Tweening;
 using Tallyshot.Platform.UI;
 
@@ -23,13 +24,13 @@ public sealed class PressPulse : Script, IPointerDownHandler
         pulsing = true;
         Engine.Tweens.Scale(SceneObject, rest * amount, new TweenArgs(0.07f)
         {
-            Ease = "easeOutQuad", OnComplete = nameof(Settle), CompleteTarget = SceneObject,
+            Ease = EaseKind.EaseOutQuad, OnComplete = ScriptCall.To(this, static p => p.Settle()),
         });
     }
 
     public void Settle()
     {
         pulsing = false;
-        Engine.Tweens.Scale(SceneObject, rest, new TweenArgs(0.1f) { Ease = "easeOutQuad" });
+        Engine.Tweens.Scale(SceneObject, rest, new TweenArgs(0.1f) { Ease = EaseKind.EaseOutQuad });
     }
 }

@@ -68,7 +68,7 @@ internal sealed class PayoutCountUp : IEnumerator<Wait>
             case Step.Last:
                 step = Step.Done;
                 if (afterVideo) manager.ReloadOnSuccess();
-                else manager.CallLater(nameof(_GameManager.ReloadOnSuccess), 0.4f);
+                else manager.CallLater(ScriptCall.To(manager, LevelCalls.ReloadOnSuccess), 0.4f);
                 return false;
             default:
                 return false;

@@ -114,7 +114,7 @@ public sealed partial class _GameManager
     public void OnClickClosePurchasePanel()
     {
         ButtonFeedback();
-        if (purchasePanel is not null) animations?.ScaleButton(purchasePanel, 0f, Vector3.Zero, 0.4f, "easeInBack");
+        if (purchasePanel is not null) animations?.ScaleButton(purchasePanel, 0f, Vector3.Zero, 0.4f, EaseKind.EaseInBack);
         bool promptShowing = tapToStart is not null && tapToStart.ActiveInHierarchy;
         if (!promptShowing && !EndPanelShowing()) GlobalValues.isStart = true;
     }
@@ -175,9 +175,9 @@ public sealed partial class _GameManager
             coin.SetActive(true);
             coin.Transform.LocalPosition = Vector3.Zero;
             coin.Transform.LocalScale = Vector3.Zero;
-            Engine.Tweens.Scale(coin, new Vector3(1.1f), new TweenArgs(0.4f) { Delay = 0.2f * i, Ease = "linear" });
+            Engine.Tweens.Scale(coin, new Vector3(1.1f), new TweenArgs(0.4f) { Delay = 0.2f * i, Ease = EaseKind.Linear });
             if (CoinTarget is { } target)
-                Engine.Tweens.Move(coin, target.Transform.Position, new TweenArgs(1.5f) { Delay = 0.1f * i, Ease = "linear" });
+                Engine.Tweens.Move(coin, target.Transform.Position, new TweenArgs(1.5f) { Delay = 0.1f * i, Ease = EaseKind.Linear });
             yield return Wait.ForRealSeconds(0.2f);
             coin.Destroy(1.8f);
         }
@@ -205,7 +205,7 @@ public sealed partial class _GameManager
 
     void ShowPurchasePanel()
     {
-        if (purchasePanel is not null) animations?.ScaleButton(purchasePanel, 0f, Vector3.One, 0.4f, "easeOutBack");
+        if (purchasePanel is not null) animations?.ScaleButton(purchasePanel, 0f, Vector3.One, 0.4f, EaseKind.EaseOutBack);
     }
 
     bool EndPanelShowing()

@@ -74,7 +74,7 @@ public sealed partial class _GameManager
         ShowReward();
         animations?.ScaleEndPanel(levelEndPanel, winPanel, sliderPanel);
         if (noThanksBtn is null) return;
-        animations?.ScaleButton(noThanksBtn, 3f, new Vector3(0.9f), 0.8f, "linear");
+        animations?.ScaleButton(noThanksBtn, 3f, new Vector3(0.9f), 0.8f, EaseKind.Linear);
         var label = noThanksBtn.ChildCount > 0 ? noThanksBtn.GetChild(0).GetComponent<Label>() : null;
         if (label is not null) label.Text = NumberNames.NumberText(coins);
     }
@@ -84,9 +84,9 @@ public sealed partial class _GameManager
     {
         if (!TakeEndChoice()) return;
         ButtonFeedback();
-        if (rewardBtn is not null) animations?.ScaleButton(rewardBtn, 0f, Vector3.Zero, 1f, "linear");
+        if (rewardBtn is not null) animations?.ScaleButton(rewardBtn, 0f, Vector3.Zero, 1f, EaseKind.Linear);
         GameServices.DesignEvent(Engine, "LevelComplete", GlobalValues.Level);
-        FlyLevelCoins(nameof(MoveToScorePanel));
+        FlyLevelCoins(static g => g.MoveToScorePanel());
         PauseSlider();
     }
 
@@ -113,8 +113,8 @@ public sealed partial class _GameManager
     {
         AdsDemoScript.VideoDone -= CheckRewardDoubleCoins;
         if (!isDone) { GiveEndChoiceBack(); return; }
-        if (noThanksBtn is not null) animations?.ScaleButton(noThanksBtn, 0f, Vector3.Zero, 1f, "linear");
-        FlyLevelCoins(nameof(MoveToScorePanelAfterAd));
+        if (noThanksBtn is not null) animations?.ScaleButton(noThanksBtn, 0f, Vector3.Zero, 1f, EaseKind.Linear);
+        FlyLevelCoins(static g => g.MoveToScorePanelAfterAd());
     }
 
     /// <summary>The end panel's coins fly to the score panel and the payout counts up.</summary>
@@ -241,12 +241,13 @@ public sealed partial class _GameManager
         ShowReward();
     }
 
-    // The end panel's coin images grow in; when they have, the named operation sends them on.
-    void FlyLevelCoins(string then)
+    // The end panel's coin images grow in; when they have, `then` sends them on (at once when there are none).
+    void FlyLevelCoins(Action<_GameManager> then)
     {
-        if (animatedCoins is null) { Engine.Calls.Invoke(SceneObject, then); return; }
+        var call = ScriptCall.To(this, then);
+        if (animatedCoins is null) { call.Invoke(); return; }
         animatedCoins.SetActive(true);
-        Engine.Tweens.Scale(animatedCoins, Vector3.One, new TweenArgs(0.5f) { Ease = "linear", OnComplete = then, CompleteTarget = SceneObject });
+        Engine.Tweens.Scale(animatedCoins, Vector3.One, new TweenArgs(0.5f) { Ease = EaseKind.Linear, OnComplete = call });
     }
 
     void FlyCoinsToScorePanel()
@@ -254,7 +255,7 @@ public sealed partial class _GameManager
         if (animatedCoins is null || CoinTarget is not { } target) return;
         var to = target.Transform.Position;
         for (int i = 0; i < animatedCoins.ChildCount; i++)
-            Engine.Tweens.Move(animatedCoins.GetChild(i), to, new TweenArgs(0.5f) { Delay = Random.Range(0.1f, 0.4f), Ease = "linear" });
+            Engine.Tweens.Move(animatedCoins.GetChild(i), to, new TweenArgs(0.5f) { Delay = Random.Range(0.1f, 0.4f), Ease = EaseKind.Linear });
     }
 
     /// <summary>The point on the score panel that flying coins head for (its child 1).</summary>

@@ -5,6 +5,7 @@ using Tallyshot.Game.Services;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Services.Links;
 using Tallyshot.Platform.Tweening;
 
@@ -47,7 +48,7 @@ public sealed class MainMenu : Script
         if (GlobalValues.rateUsCounter == RateUsStart && !GlobalValues.IsRated) RateUsPanel();
         ShowStoredSettings();
         if (startButton is { ChildCount: > 0 })
-            Engine.Tweens.Scale(startButton.GetChild(0), new Vector3(1.1f), new TweenArgs(1f) { Ease = "linear", Loop = LoopType.PingPong });
+            Engine.Tweens.Scale(startButton.GetChild(0), new Vector3(1.1f), new TweenArgs(1f) { Ease = EaseKind.Linear, Loop = LoopType.PingPong });
     }
 
     /// <summary>Shows each toggle's off mark as its stored setting says (also after the settings changed elsewhere, on the window's pause card).</summary>
@@ -65,7 +66,7 @@ public sealed class MainMenu : Script
         rateUsPanel.SetActive(true);
         if (rateUsPanel.ChildCount == 0) return;
         Engine.Tweens.Scale(rateUsPanel.GetChild(0), Vector3.One,
-            new TweenArgs(0.5f) { Ease = "linear", OnComplete = nameof(StarAnimation), CompleteTarget = SceneObject });
+            new TweenArgs(0.5f) { Ease = EaseKind.Linear, OnComplete = ScriptCall.To(this, static m => m.StarAnimation()) });
     }
 
     /// <summary>Grows the next star; each star's tween calls this again when it ends, so the stars grow one after another.</summary>
@@ -76,7 +77,7 @@ public sealed class MainMenu : Script
             var star = starPanel.GetChild(i).SceneObject;
             if (star.ChildCount > 0)
                 Engine.Tweens.Scale(star.GetChild(0), Vector3.One,
-                    new TweenArgs(0.15f) { Ease = "spring", OnComplete = nameof(StarAnimation), CompleteTarget = SceneObject });
+                    new TweenArgs(0.15f) { Ease = EaseKind.Spring, OnComplete = ScriptCall.To(this, static m => m.StarAnimation()) });
         }
         i++;
     }

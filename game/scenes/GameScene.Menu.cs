@@ -21,7 +21,7 @@ public static partial class GameScene
     /// camera: the pulsing start button, the boosters group, the settings button with its panel of
     /// toggles, the share button, the rate-us panel and the version in the corner. The level label is the one the interface already shows.
     /// </summary>
-    static void BuildMenu(MainMenu menu, _GameManager gm, SceneObject canvas, SceneObject levelLabel, SceneObject sharing)
+    static void BuildMenu(MainMenu menu, _GameManager gm, SceneObject canvas, SceneObject levelLabel, Sharing sharing)
     {
         var camera = menu.SceneObject;
         menu.levelNo = levelLabel;
@@ -29,7 +29,7 @@ public static partial class GameScene
         // The start button is a large hit area; its first child is the graphic that pulses.
         var start = SceneKit.UI("tapToStart", canvas, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(600, 200));
         start.AddImage(Color.White).Fill = false;
-        start.AddButton(camera, nameof(MainMenu.OnClickStartBtn), isDefault: true);
+        start.AddButton(menu, static m => m.OnClickStartBtn(), isDefault: true);
         var pulse = SceneKit.UI("Graphic", start, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 170));
         pulse.AddImage(SceneColors.GoButton, radius: 85f, shadow: true);
         SceneKit.UI("Text", pulse, new Vector2(0.56f, 0.5f), Vector2.Zero, new Vector2(440, 130)).AddText("TAP TO PLAY", 72, Color.White, outline: 6f);
@@ -42,7 +42,7 @@ public static partial class GameScene
         // Beside the gear: shares a picture of the screen with the game's store link.
         var share = SceneKit.UI("ShareButton", canvas, new Vector2(0f, 1f), new Vector2(260, -110), new Vector2(130, 130));
         share.AddImage(SceneColors.Panel, radius: 65f, icon: UIIcon.Share);
-        share.AddButton(sharing, nameof(Sharing.ShareScreenshotWithText));
+        share.AddButton(sharing, static s => s.ShareScreenshotWithText(null));
 
         // The game's version, small in the bottom right corner, as the host that runs it was built.
         var version = SceneKit.UI("version", canvas, new Vector2(1f, 0f), new Vector2(-130, 20), new Vector2(220, 40));
@@ -50,37 +50,37 @@ public static partial class GameScene
         version.AddText(text.Length == 0 ? "" : "v" + text, 30, new Color(1f, 1f, 1f, 0.85f), TextAlign.Right, outline: 3f);
         menu.version = version;
 
-        BuildSettings(menu, canvas, camera);
-        BuildRateUs(menu, canvas, camera);
+        BuildSettings(menu, canvas);
+        BuildRateUs(menu, canvas);
     }
 
     /// <summary>
     /// A round gear button at the top left; below it the panel of toggles — music, sound,
     /// vibration and the colour-blind-safe look — closed (height 0) until the button opens it.
     /// </summary>
-    static void BuildSettings(MainMenu menu, SceneObject canvas, SceneObject camera)
+    static void BuildSettings(MainMenu menu, SceneObject canvas)
     {
         var topLeft = new Vector2(0f, 1f);
         var button = SceneKit.UI("SettingsButton", canvas, topLeft, new Vector2(110, -110), new Vector2(130, 130));
         button.AddImage(SceneColors.Panel, radius: 65f, icon: UIIcon.Gear);
-        button.AddButton(camera, nameof(MainMenu.OnClickSettingsBtn));
+        button.AddButton(menu, static m => m.OnClickSettingsBtn());
 
         var panel = SceneKit.UI("SettingsPanel", canvas, topLeft, new Vector2(110, -190), new Vector2(150, 610), pivot: new Vector2(0.5f, 1f));
         panel.AddImage(SceneColors.Panel, radius: 60f);
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.silder = panel;
 
-        (string Name, UIIcon Icon, string Operation)[] toggles =
+        (string Name, UIIcon Icon, Action<MainMenu> Operation)[] toggles =
         [
-            ("MusicToggle", UIIcon.Music, nameof(MainMenu.OnClickMusicBtn)),
-            ("SoundToggle", UIIcon.Speaker, nameof(MainMenu.OnClickSoundBtn)),
-            ("VibrationToggle", UIIcon.Vibrate, nameof(MainMenu.OnClickVibrateBtn)),
+            ("MusicToggle", UIIcon.Music, static m => m.OnClickMusicBtn()),
+            ("SoundToggle", UIIcon.Speaker, static m => m.OnClickSoundBtn()),
+            ("VibrationToggle", UIIcon.Vibrate, static m => m.OnClickVibrateBtn()),
         ];
         for (int t = 0; t < toggles.Length; t++)
         {
             var toggle = SceneKit.UI(toggles[t].Name, panel, new Vector2(0.5f, 1f), new Vector2(0, -100 - 140 * t), new Vector2(120, 120));
             toggle.AddImage(new Color(1f, 1f, 1f, 0.18f), radius: 60f, icon: toggles[t].Icon);
-            toggle.AddButton(camera, toggles[t].Operation);
+            toggle.AddButton(menu, toggles[t].Operation);
             var off = SceneKit.UI("Off", toggle, new Vector2(0.82f, 0.18f), Vector2.Zero, new Vector2(54, 54));
             off.AddImage(OffMark, radius: 27f, icon: UIIcon.Close);
             off.SetActive(false);
@@ -89,7 +89,7 @@ public static partial class GameScene
 
         var palette = SceneKit.UI("PaletteToggle", panel, new Vector2(0.5f, 1f), new Vector2(0, -100 - 140 * toggles.Length), new Vector2(120, 120));
         palette.AddImage(new Color(1f, 1f, 1f, 0.18f), radius: 60f, icon: UIIcon.Signs);
-        palette.AddButton(camera, nameof(MainMenu.OnClickPaletteBtn));
+        palette.AddButton(menu, static m => m.OnClickPaletteBtn());
         var paletteOff = SceneKit.UI("Off", palette, new Vector2(0.82f, 0.18f), Vector2.Zero, new Vector2(54, 54));
         paletteOff.AddImage(OffMark, radius: 27f, icon: UIIcon.Close);
         menu.paletteOffMark = paletteOff;
@@ -100,7 +100,7 @@ public static partial class GameScene
     /// in from a third of its size, five stars that grow from nothing one after another, a rate
     /// button and a close button.
     /// </summary>
-    static void BuildRateUs(MainMenu menu, SceneObject canvas, SceneObject camera)
+    static void BuildRateUs(MainMenu menu, SceneObject canvas)
     {
         var panel = SceneKit.UI("rateUsPanel", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.LogicalSize);
         panel.AddImage(new Color(0f, 0f, 0f, 0.55f));
@@ -126,12 +126,12 @@ public static partial class GameScene
 
         var rate = SceneKit.UI("RateButton", window, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(480, 130));
         rate.AddImage(SceneColors.GoButton, radius: 65f, shadow: true);
-        rate.AddButton(camera, nameof(MainMenu.OnClickRateUsButton));
+        rate.AddButton(menu, static m => m.OnClickRateUsButton());
         SceneKit.UI("Text", rate, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 110)).AddText("RATE NOW", 60, Color.White, outline: 5f);
 
         var close = SceneKit.UI("CloseButton", window, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(110, 110));
         close.AddImage(OffMark, radius: 55f, icon: UIIcon.Close, shadow: true);
-        var closeButton = close.AddButton(camera, nameof(MainMenu.CloseRateUsPanel));
+        var closeButton = close.AddButton(menu, static m => m.CloseRateUsPanel());
         // While it shows it holds the interface; Esc closes it as its close button does.
         panel.AddComponent<ModalPanel>().CloseButton = closeButton;
 

@@ -5,6 +5,7 @@ using Tallyshot.Game.Level;
 using Tallyshot.Game.Menus;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.UI;
 
 namespace Tallyshot.Game.Scenes;
@@ -85,11 +86,15 @@ public static partial class GameScene
     static SceneObject Coin(string name, SceneObject parent, Vector2 anchor, float size) => Icon(name, parent, anchor, size, UIIcon.Coin, CoinGold);
 
     /// <summary>A button that calls an operation of the level driver and pulses when pressed.</summary>
-    static SceneObject ButtonOf(string name, SceneObject parent, Vector2 anchor, Vector2 size, Color color, _GameManager gm, string operation, float radius = -1f)
+    static SceneObject ButtonOf(string name, SceneObject parent, Vector2 anchor, Vector2 size, Color color, _GameManager gm, Action<_GameManager> operation, float radius = -1f) =>
+        ButtonOf(name, parent, anchor, size, color, ScriptCall.To(gm, operation), radius);
+
+    /// <summary>A button that makes <paramref name="call"/> and pulses when pressed.</summary>
+    static SceneObject ButtonOf(string name, SceneObject parent, Vector2 anchor, Vector2 size, Color color, ScriptCall call, float radius = -1f)
     {
         var so = SceneKit.UI(name, parent, anchor, Vector2.Zero, size);
         so.AddImage(color, radius < 0 ? size.Y * 0.5f : radius, shadow: true);
-        so.AddButton(gm.SceneObject, operation);
+        so.AddButton(call);
         so.AddComponent<PressPulse>();
         return so;
     }
@@ -129,18 +134,18 @@ public static partial class GameScene
         var rect = group.GetComponent<UIRect>()!;
         rect.Size = new Vector2(1020, 290);
         rect.Place(new Vector2(0.5f, 0.095f), Vector2.Zero);
-        var rate = BoosterButton("fireRateBtn", group, 0.17f, FireRateColor, UIIcon.Bolt, "FIRE RATE", gm, nameof(_GameManager.OnClickFireRateBTN));
+        var rate = BoosterButton("fireRateBtn", group, 0.17f, FireRateColor, UIIcon.Bolt, "FIRE RATE", gm, static g => g.OnClickFireRateBTN());
         Price(rate, new Vector2(0.5f, 0.16f), "100");
-        var range = BoosterButton("fireRangeBtn", group, 0.5f, RangeColor, UIIcon.Target, "RANGE", gm, nameof(_GameManager.OnClickFireRangeBTN));
+        var range = BoosterButton("fireRangeBtn", group, 0.5f, RangeColor, UIIcon.Target, "RANGE", gm, static g => g.OnClickFireRangeBTN());
         Price(range, new Vector2(0.5f, 0.16f), "100");
-        var income = BoosterButton("incomeBtn", group, 0.83f, IncomeColor, UIIcon.Coin, "INCOME", gm, nameof(_GameManager.OnClickIncomeBTN));
+        var income = BoosterButton("incomeBtn", group, 0.83f, IncomeColor, UIIcon.Coin, "INCOME", gm, static g => g.OnClickIncomeBTN());
         var video = SceneKit.UI("Video", income, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(220, 76));
         video.AddImage(PricePill, 38f);
         Icon("Play", video, new Vector2(0.2f, 0.5f), 44, UIIcon.Play, Color.White);
         Text("Amount", video, new Vector2(0.62f, 0.5f), new Vector2(150, 70), "+20", 50, Color.White, 4f);
     }
 
-    static SceneObject BoosterButton(string name, SceneObject group, float x, Color color, UIIcon icon, string title, _GameManager gm, string operation)
+    static SceneObject BoosterButton(string name, SceneObject group, float x, Color color, UIIcon icon, string title, _GameManager gm, Action<_GameManager> operation)
     {
         var b = ButtonOf(name, group, new Vector2(x, 0.5f), new Vector2(300, 280), color, gm, operation, 44f);
         Icon("Icon", b, new Vector2(0.5f, 0.7f), 100, icon, Color.White);
@@ -196,17 +201,17 @@ public static partial class GameScene
         Text("Title", lose, new Vector2(0.5f, 0.9f), new Vector2(900, 120), "LEVEL FAILED", 100, LoseTitle, 7f);
         Text("Hint", lose, new Vector2(0.5f, 0.79f), new Vector2(900, 70), "UPGRADE AND TRY AGAIN", 48, new Color(0.85f, 0.9f, 1f, 1f), 3f);
 
-        var rate = ButtonOf("fireRateBtn", lose, new Vector2(0.275f, 0.52f), new Vector2(390, 400), FireRateColor, gm, nameof(_GameManager.OnClickFireRateBtnAtLevelFail), 50f);
+        var rate = ButtonOf("fireRateBtn", lose, new Vector2(0.275f, 0.52f), new Vector2(390, 400), FireRateColor, gm, static g => g.OnClickFireRateBtnAtLevelFail(), 50f);
         Icon("Icon", rate, new Vector2(0.5f, 0.7f), 150, UIIcon.Bolt, Color.White);
         Text("Title", rate, new Vector2(0.5f, 0.4f), new Vector2(380, 70), "FIRE RATE", 56, Color.White);
         Price(rate, new Vector2(0.5f, 0.15f), "100");
 
-        var range = ButtonOf("fireRangeBtn", lose, new Vector2(0.725f, 0.52f), new Vector2(390, 400), RangeColor, gm, nameof(_GameManager.OnClickFireRangeBtnAtLevelFail), 50f);
+        var range = ButtonOf("fireRangeBtn", lose, new Vector2(0.725f, 0.52f), new Vector2(390, 400), RangeColor, gm, static g => g.OnClickFireRangeBtnAtLevelFail(), 50f);
         Icon("Icon", range, new Vector2(0.5f, 0.7f), 150, UIIcon.Target, Color.White);
         Text("Title", range, new Vector2(0.5f, 0.4f), new Vector2(380, 70), "RANGE +2", 56, Color.White);
         Price(range, new Vector2(0.5f, 0.15f), "100");
 
-        var retry = ButtonOf("tryAgainBtn", lose, new Vector2(0.5f, 0.14f), new Vector2(660, 180), GoButton(), gm, nameof(_GameManager.OnClickTryAgainButton));
+        var retry = ButtonOf("tryAgainBtn", lose, new Vector2(0.5f, 0.14f), new Vector2(660, 180), GoButton(), gm, static g => g.OnClickTryAgainButton());
         retry.GetComponent<Button>()!.IsDefault = true;
         Text("Text", retry, new Vector2(0.5f, 0.5f), new Vector2(600, 140), "TRY AGAIN", 84, Color.White, 6f);
         lose.SetActive(false);
@@ -236,7 +241,7 @@ public static partial class GameScene
         Coin("BigCoin", win, new Vector2(0.5f, 0.75f), 210);
         Text("Caption", win, new Vector2(0.5f, 0.615f), new Vector2(940, 64), "BONUS COINS FOR A VIDEO", 46, new Color(0.85f, 0.9f, 1f, 1f), 3f);
 
-        var reward = ButtonOf("rewardBtn", win, new Vector2(0.5f, 0.29f), new Vector2(760, 200), SceneColors.GoButton, gm, nameof(_GameManager.OnClickRewardButton));
+        var reward = ButtonOf("rewardBtn", win, new Vector2(0.5f, 0.29f), new Vector2(760, 200), SceneColors.GoButton, gm, static g => g.OnClickRewardButton());
         var play = SceneKit.UI("Video", reward, new Vector2(0.15f, 0.5f), Vector2.Zero, new Vector2(120, 120));
         play.AddImage(new Color(0f, 0f, 0f, 0.22f), 60f);
         Icon("Play", play, new Vector2(0.56f, 0.5f), 64, UIIcon.Play, Color.White);
@@ -245,7 +250,7 @@ public static partial class GameScene
         Coin("Coin", reward, new Vector2(0.8f, 0.5f), 110);
         gm.rewardBtn = reward;
 
-        var noThanks = ButtonOf("noThanksBtn", win, new Vector2(0.5f, 0.1f), new Vector2(640, 140), new Color(0f, 0f, 0f, 0.3f), gm, nameof(_GameManager.OnClickNoThanksButton));
+        var noThanks = ButtonOf("noThanksBtn", win, new Vector2(0.5f, 0.1f), new Vector2(640, 140), new Color(0f, 0f, 0f, 0.3f), gm, static g => g.OnClickNoThanksButton());
         noThanks.GetComponent<Button>()!.IsDefault = true;
         Text("Payout", noThanks, new Vector2(0.72f, 0.5f), new Vector2(130, 100), "0", 64, Color.White, 5f);
         Coin("Coin", noThanks, new Vector2(0.88f, 0.5f), 72);
@@ -319,17 +324,16 @@ public static partial class GameScene
         for (int i = 0; i < CoinPacks.Length; i++)
         {
             int amount = CoinPacks[i];
-            var pack = ButtonOf("coins" + amount, card, new Vector2(0.19f + 0.31f * i, 0.459f), new Vector2(270, 300), IncomeColor, gm, nameof(_GameManager.OnClickGiveCoins), 44f);
-            var button = pack.GetComponent<Button>()!;
-            button.OnClick[0] = new ButtonCall(gm.SceneObject, nameof(_GameManager.OnClickGiveCoins), amount);
-            button.AddCall(gm.SceneObject, nameof(_GameManager.OnClickPurchaseCoinBTNanimations), pack);
+            var pack = ButtonOf("coins" + amount, card, new Vector2(0.19f + 0.31f * i, 0.459f), new Vector2(270, 300), IncomeColor,
+                ScriptCall.To(gm, static (g, coins) => g.OnClickGiveCoins(coins), amount), 44f);
+            pack.GetComponent<Button>()!.AddCall(ScriptCall.To(gm, static (g, packButton) => g.OnClickPurchaseCoinBTNanimations(packButton), pack));
             for (int k = 0; k <= i; k++)
                 Coin("Coin" + k, pack, new Vector2(0.5f + (k - i * 0.5f) * 0.2f, 0.66f + k * 0.04f), 100);
             Text("Amount", pack, new Vector2(0.5f, 0.3f), new Vector2(260, 80), "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, 5f);
             Text("Gift", pack, new Vector2(0.5f, 0.12f), new Vector2(260, 50), "GIFT", 36, new Color(1f, 1f, 1f, 0.85f), 3f);
         }
 
-        var video = ButtonOf("videoCoinsBtn", card, new Vector2(0.5f, 0.177f), new Vector2(780, 190), RangeColor, gm, nameof(_GameManager.OnClickADbutton));
+        var video = ButtonOf("videoCoinsBtn", card, new Vector2(0.5f, 0.177f), new Vector2(780, 190), RangeColor, gm, static g => g.OnClickADbutton());
         var play = SceneKit.UI("Video", video, new Vector2(0.14f, 0.5f), Vector2.Zero, new Vector2(120, 120));
         play.AddImage(new Color(0f, 0f, 0f, 0.22f), 60f);
         Icon("Play", play, new Vector2(0.56f, 0.5f), 64, UIIcon.Play, Color.White);
@@ -337,7 +341,7 @@ public static partial class GameScene
         Coin("Coin", video, new Vector2(0.85f, 0.5f), 100);
         gm.coinsPosition = SceneKit.UI("coinsPosition", video, new Vector2(0.85f, 0.5f), Vector2.Zero, new Vector2(10, 10));
 
-        var close = ButtonOf("closeBtn", card, new Vector2(1f, 1f), new Vector2(140, 140), CloseColor, gm, nameof(_GameManager.OnClickClosePurchasePanel));
+        var close = ButtonOf("closeBtn", card, new Vector2(1f, 1f), new Vector2(140, 140), CloseColor, gm, static g => g.OnClickClosePurchasePanel());
         close.Transform.LocalPosition += new Vector3(-40f, -40f, 0f);
         Icon("Icon", close, new Vector2(0.5f, 0.5f), 70, UIIcon.Close, Color.White);
         modal.CloseButton = close.GetComponent<Button>();
@@ -347,7 +351,7 @@ public static partial class GameScene
     static void BuildPurchaseOpener(_GameManager gm)
     {
         if (gm.scorePanel is null) return;
-        var plus = ButtonOf("openPurchaseBtn", gm.scorePanel, new Vector2(1f, 0f), new Vector2(112, 112), SceneColors.GoButton, gm, nameof(_GameManager.OnClickOpenPurchasePanel));
+        var plus = ButtonOf("openPurchaseBtn", gm.scorePanel, new Vector2(1f, 0f), new Vector2(112, 112), SceneColors.GoButton, gm, static g => g.OnClickOpenPurchasePanel());
         plus.Transform.LocalPosition += new Vector3(-56f, -70f, 0f);
         Text("Plus", plus, new Vector2(0.5f, 0.54f), new Vector2(100, 100), "+", 90, Color.White, 5f);
         // Coins can be had over the level's end too: the "+" stays usable above the end panels.

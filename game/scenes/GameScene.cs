@@ -95,8 +95,7 @@ public static partial class GameScene
 
         SoundController.Build(new SceneObject("SoundController", scene));
         AdsTemplates.AddStartup(scene);
-        var sharing = new SceneObject(nameof(Sharing), scene);
-        sharing.AddComponent<Sharing>();
+        var sharing = new SceneObject(nameof(Sharing), scene).AddComponent<Sharing>();
         var levelLabel = BuildInterface(gm, canvas);
         BuildMenu(camera.AddComponent<MainMenu>(), gm, canvas, levelLabel, sharing);
         BuildPlayerContacts(scene, gm);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Physics;
 using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.UI;
 
 namespace Tallyshot.Game.Scenes;
@@ -104,11 +106,16 @@ internal static class SceneKit
         return i;
     }
 
-    public static Button AddButton(this SceneObject so, SceneObject target, string operation, bool isDefault = false)
+    /// <summary>Makes the piece a button whose click calls <paramref name="operation"/> on <paramref name="target"/>.</summary>
+    public static Button AddButton<TScript>(this SceneObject so, TScript target, Action<TScript> operation, bool isDefault = false) where TScript : Script =>
+        so.AddButton(ScriptCall.To(target, operation), isDefault);
+
+    /// <summary>Makes the piece a button whose click makes <paramref name="call"/>.</summary>
+    public static Button AddButton(this SceneObject so, ScriptCall call, bool isDefault = false)
     {
         so.GetComponent<UIRect>()!.RaycastTarget = true;
         var b = so.AddComponent<Button>();
-        b.AddCall(target, operation);
+        b.AddCall(call);
         b.IsDefault = isDefault;
         return b;
     }

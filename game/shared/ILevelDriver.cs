@@ -6,7 +6,7 @@ namespace Tallyshot.Game.Shared;
 /// </summary>
 public interface ILevelDriver
 {
-    /// <summary>Turns the reward pointer's place into the slider's extra coins; the reward slider's tween calls it by name on every step.</summary>
+    /// <summary>Turns the reward pointer's place into the slider's extra coins; the reward slider's tween calls it, through <c>Animations</c>, on every step.</summary>
     void UpdateGetCoinValue();
 
     /// <summary>Whether a choice on the win panel has stopped the reward slider: its pointer's swing, started after, starts paused.</summary>

@@ -1,10 +1,9 @@
-using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Routines;
 
-/// <summary>Operations called by name on an object after a delay in game seconds.</summary>
+/// <summary>Calls of script operations after a delay in game seconds.</summary>
 public sealed class DelayedCalls
 {
-    struct Pending { public SceneObject Target; public string Operation; public double Due; public bool Cancelled; }
+    struct Pending { public ScriptCall Call; public double Due; public bool Cancelled; }
 
     readonly Engine engine;
     readonly List<Pending> pending = new();
@@ -13,25 +12,26 @@ public sealed class DelayedCalls
 
     public int Count => pending.Count;
 
-    public void Schedule(SceneObject target, string operation, float seconds)
+    public void Schedule(ScriptCall call, float seconds)
     {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentNullException.ThrowIfNull(operation);
-        pending.Add(new Pending { Target = target, Operation = operation, Due = engine.Time.Time + Math.Max(0f, seconds) });
+        if (call.IsEmpty) throw new ArgumentException("a delayed call needs an operation to call", nameof(call));
+        pending.Add(new Pending { Call = call, Due = engine.Time.Time + Math.Max(0f, seconds) });
     }
 
-    public bool IsPending(SceneObject target, string operation)
+    /// <summary>Whether a call equal to <paramref name="call"/> (the same script, delegate and argument) is waiting.</summary>
+    public bool IsPending(ScriptCall call)
     {
-        foreach (var p in pending) if (!p.Cancelled && p.Target == target && p.Operation == operation) return true;
+        foreach (var p in pending) if (!p.Cancelled && p.Call == call) return true;
         return false;
     }
 
-    public void Cancel(SceneObject target, string operation)
+    /// <summary>Cancels every waiting call equal to <paramref name="call"/>.</summary>
+    public void Cancel(ScriptCall call)
     {
         for (int i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
-            if (p.Target == target && p.Operation == operation) { p.Cancelled = true; pending[i] = p; }
+            if (p.Call == call) { p.Cancelled = true; pending[i] = p; }
         }
     }
 
@@ -46,7 +46,7 @@ public sealed class DelayedCalls
             if (p.Cancelled || p.Due > now + 1e-6) continue;
             p.Cancelled = true;
             pending[i] = p;
-            if (!p.Target.IsDestroyed) engine.Calls.Invoke(p.Target, p.Operation);
+            p.Call.Invoke();
         }
         pending.RemoveAll(static p => p.Cancelled);
     }
@@ -54,5 +54,5 @@ public sealed class DelayedCalls
     internal void Clear() => pending.Clear();
 
     /// <summary>Drops calls for objects that are gone (after a scene load).</summary>
-    internal void Prune() => pending.RemoveAll(static p => p.Target.IsDestroyed);
+    internal void Prune() => pending.RemoveAll(static p => p.Call.IsGone);
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tallyshot.Platform.Routines;
 
 /// <summary>A handle to a started routine; it stays valid (and reads as not running) after the routine ends.</summary>
@@ -38,14 +36,6 @@ public sealed class RoutineScheduler
 
     readonly List<RoutineState> active = new(MadeAtStart);
     readonly Stack<RoutineState> pool = new(MadeAtStart);
-    // A routine started by name is found at run time, which the build bans in the product; this
-    // is its one home until those starts are typed, and nothing new is to be started through it.
-#pragma warning disable RS0030
-    static readonly Dictionary<(Type, string, bool), (MethodInfo? Method, int Parameters)> RoutineMethods = new();
-#pragma warning restore RS0030
-    // The one argument of a routine started by name, reused so a start allocates no array
-    // (routines are started on the frame thread only).
-    readonly object?[] oneArgument = new object?[1];
 
     internal RoutineScheduler(Engine engine)
     {
@@ -95,62 +85,6 @@ public sealed class RoutineScheduler
         Step(r);
         return handle;
     }
-
-    // A routine started by name is found at run time, which the build bans in the product; this
-    // is its one home until those starts are typed, and nothing new is to be started through it.
-#pragma warning disable RS0030
-    public Routine? StartByName(Script owner, string methodName, object? argument)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        ArgumentNullException.ThrowIfNull(methodName);
-        var type = owner.GetType();
-        var (mi, parameters) = FindRoutine(type, methodName, argument is not null);
-        if (mi is null)
-        {
-            engine.ReportError($"no routine '{methodName}' on {type.Name} of '{owner.SceneObject.Path}'");
-            return null;
-        }
-        try
-        {
-            object?[]? args = null;
-            if (parameters == 1) { args = oneArgument; args[0] = argument; }
-            IEnumerator<Wait> steps;
-            try { steps = (IEnumerator<Wait>)mi.Invoke(owner, args)!; }
-            finally { oneArgument[0] = null; }
-            return Start(owner, steps, methodName);
-        }
-        catch (Exception ex)
-        {
-            engine.ReportError($"routine '{methodName}' of '{owner.SceneObject.Path}' failed to start", ex);
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// The routine method of that name: returning <c>IEnumerator&lt;Wait&gt;</c> with no parameter or
-    /// one. When both forms exist, the one with a parameter is chosen if there is an argument.
-    /// </summary>
-    static (MethodInfo? Method, int Parameters) FindRoutine(Type type, string name, bool withArgument)
-    {
-        lock (RoutineMethods)
-        {
-            if (RoutineMethods.TryGetValue((type, name, withArgument), out var cached)) return cached;
-            MethodInfo? none = null, one = null;
-            for (var t = type; t is not null && t != typeof(Script); t = t.BaseType)
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != name || m.ReturnType != typeof(IEnumerator<Wait>) || m.ContainsGenericParameters) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0) none ??= m;
-                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsByRefLike) one ??= m;
-                }
-            var mi = withArgument ? one ?? none : none ?? one;
-            var found = (mi, mi is null ? 0 : mi.GetParameters().Length);
-            RoutineMethods[(type, name, withArgument)] = found;
-            return found;
-        }
-    }
-#pragma warning restore RS0030
 
     public void Stop(Script owner, string name)
     {

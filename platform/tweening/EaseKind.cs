@@ -1,8 +1,8 @@
 namespace Tallyshot.Platform.Tweening;
 
 /// <summary>
-/// The easing curves a tween can follow. Each member's name is the curve's standard name
-/// ("linear", "spring", "easeInQuad", "easeOutBack", ...), so requests can name them as text.
+/// The easing curves a tween can follow, each named after the standard curve (linear, spring,
+/// easeInQuad, easeOutBack, ...). Linear, the first, is the curve of a request that names none.
 /// </summary>
 public enum EaseKind : byte
 {

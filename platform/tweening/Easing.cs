@@ -13,25 +13,6 @@ public static class Easing
     const float ElasticC4 = 2f * MathF.PI / 3f;
     const float ElasticC5 = 2f * MathF.PI / 4.5f;
 
-    // Built once; a lookup by name afterwards allocates nothing. Names match regardless of case,
-    // so "easeOutBack" and "EaseOutBack" are the same curve.
-    static readonly Dictionary<string, EaseKind> ByName = BuildNames();
-
-    static Dictionary<string, EaseKind> BuildNames()
-    {
-        var names = new Dictionary<string, EaseKind>(StringComparer.OrdinalIgnoreCase);
-        foreach (var kind in Enum.GetValues<EaseKind>()) names[kind.ToString()] = kind;
-        return names;
-    }
-
-    /// <summary>Finds the curve with this standard name ("linear", "easeInOutElastic", ...).</summary>
-    public static bool TryParse(string? name, out EaseKind kind)
-    {
-        if (name is not null && ByName.TryGetValue(name, out kind)) return true;
-        kind = EaseKind.Linear;
-        return false;
-    }
-
     /// <summary>The eased fraction at progress <paramref name="t"/> (clamped to [0, 1]).</summary>
     public static float Evaluate(EaseKind kind, float t)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 
 namespace Tallyshot.Platform.Tweening;
 
@@ -19,17 +20,17 @@ internal sealed class Tween
     public Vector3 From;
     public Vector3 To;
 
-    public float Duration;
+    /// <summary>What was asked for, with its time, delay and loop made sound (see <see cref="Setup"/>).</summary>
+    TweenArgs request;
     public double DelayLeft;
     public double Elapsed;
-    public EaseKind Ease;
-    public LoopType Loop;
-    public bool RealTime;
-    public string? OnUpdate;
-    public SceneObject? UpdateTarget;
-    public string? OnComplete;
-    public SceneObject? CompleteTarget;
-    public object? CompleteArgument;
+
+    public float Duration => request.Time;
+    public EaseKind Ease => request.Ease;
+    public LoopType Loop => request.Loop;
+    public bool RealTime => request.RealTime;
+    public ScriptCall OnUpdate => request.OnUpdate;
+    public ScriptCall OnComplete => request.OnComplete;
 
     public bool Paused;
     public bool Dead;
@@ -50,37 +51,36 @@ internal sealed class Tween
     Quaternion baseRotation;
     Quaternion lastRotation;
 
-    public void Setup(TweenKind kind, SceneObject target, Axis axis, Vector3 goal, in TweenArgs args, EaseKind ease, int skipFrame)
+    public void Setup(TweenKind kind, SceneObject target, Axis axis, Vector3 goal, in TweenArgs args, int skipFrame)
     {
         Kind = kind;
         Target = target;
         Axis = axis;
         Goal = goal;
         From = To = default;
-        Duration = float.IsFinite(args.Time) && args.Time > 0f ? args.Time : 0f;
-        DelayLeft = float.IsFinite(args.Delay) && args.Delay > 0f ? args.Delay : 0.0;
+        float time = float.IsFinite(args.Time) && args.Time > 0f ? args.Time : 0f;
+        request = args with
+        {
+            Time = time,
+            Delay = float.IsFinite(args.Delay) && args.Delay > 0f ? args.Delay : 0f,
+            // An endless loop of no length has nowhere to go: it simply jumps to its end once.
+            Loop = time > 0f ? args.Loop : LoopType.None,
+        };
+        DelayLeft = request.Delay;
         Elapsed = 0.0;
-        Ease = ease;
-        // An endless loop of no length has nowhere to go: it simply jumps to its end once.
-        Loop = Duration > 0f ? args.Loop : LoopType.None;
-        RealTime = args.RealTime;
-        OnUpdate = string.IsNullOrEmpty(args.OnUpdate) ? null : args.OnUpdate;
-        UpdateTarget = args.UpdateTarget ?? target;
-        OnComplete = string.IsNullOrEmpty(args.OnComplete) ? null : args.OnComplete;
-        CompleteTarget = args.CompleteTarget ?? target;
-        CompleteArgument = args.CompleteArgument;
         Paused = Dead = Begun = Backwards = false;
         SkipFrame = skipFrame;
         applied = lastApplied = 0f;
     }
 
+    /// <summary>Stops making the step call (its script has gone).</summary>
+    public void DropUpdateCall() => request = request with { OnUpdate = default };
+
     /// <summary>Drops every reference so a pooled descriptor keeps nothing alive.</summary>
     public void Release()
     {
         Target = null!;
-        UpdateTarget = CompleteTarget = null;
-        OnUpdate = OnComplete = null;
-        CompleteArgument = null;
+        request = default;
         Dead = true;
     }
 

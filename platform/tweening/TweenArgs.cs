@@ -1,29 +1,27 @@
-using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform.Tweening;
 
 public enum LoopType : byte { None, Restart, PingPong }
 
 /// <summary>
-/// The settings of one tween request: time, delay, easing curve by name, loop, and the named
-/// operations called on each step and at the end. A value type, so a request allocates nothing.
+/// The settings of one tween request: time, delay, easing curve, loop, and the calls made on each
+/// step and at the end. A value type, so a request allocates nothing; a running tween keeps its
+/// request and reads its settings from it.
 /// </summary>
-public struct TweenArgs
+public readonly struct TweenArgs
 {
     public TweenArgs(float time) { Time = time; }
 
     /// <summary>Seconds from start to end value (game time unless <see cref="RealTime"/>).</summary>
-    public float Time;
-    public float Delay;
-    /// <summary>Standard easing name: "linear", "easeInQuad", "easeOutBack", "spring", ...; unknown names fall back to linear with one logged error.</summary>
-    public string? Ease;
-    public LoopType Loop;
+    public float Time { get; init; }
+    public float Delay { get; init; }
+    /// <summary>The easing curve; linear unless another is asked for.</summary>
+    public EaseKind Ease { get; init; }
+    public LoopType Loop { get; init; }
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
-    public bool RealTime;
-    /// <summary>Operation called by name on <see cref="UpdateTarget"/> after every step.</summary>
-    public string? OnUpdate;
-    public SceneObject? UpdateTarget;
-    /// <summary>Operation called by name on <see cref="CompleteTarget"/> when the tween ends (never for endless loops).</summary>
-    public string? OnComplete;
-    public SceneObject? CompleteTarget;
-    public object? CompleteArgument;
+    public bool RealTime { get; init; }
+    /// <summary>Made after every step; dropped once its script is gone.</summary>
+    public ScriptCall OnUpdate { get; init; }
+    /// <summary>Made when the tween ends (never for endless loops), unless its script is gone by then.</summary>
+    public ScriptCall OnComplete { get; init; }
 }

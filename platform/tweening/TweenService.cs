@@ -28,7 +28,6 @@ public sealed class TweenService
 
     readonly List<Tween> running = new(MadeAtStart);
     readonly Stack<Tween> pool = new(MadeAtStart);
-    readonly HashSet<string> reportedCurves = new(StringComparer.Ordinal);
     int liveCount;
     int deadCount;
     bool updating;
@@ -109,19 +108,11 @@ public sealed class TweenService
 
         var t = pool.Count > 0 ? pool.Pop() : new Tween();
         int skipFrame = engine.InFrame ? engine.Time.FrameCount : -1;
-        t.Setup(kind, target, axis, goal, args, ParseCurve(args.Ease), skipFrame);
+        t.Setup(kind, target, axis, goal, args, skipFrame);
         // With no delay the tween starts now, from where the object stands now.
         if (t.DelayLeft <= 0.0) t.Begin();
         running.Add(t);
         liveCount++;
-    }
-
-    EaseKind ParseCurve(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return EaseKind.Linear;
-        if (Easing.TryParse(name, out var kind)) return kind;
-        if (reportedCurves.Add(name)) engine.ReportError($"no easing curve '{name}'; the tween runs linear");
-        return EaseKind.Linear;
     }
 
     // ---- the frame step -------------------------------------------------------------------
@@ -218,20 +209,15 @@ public sealed class TweenService
 
         t.Apply(Easing.Evaluate(t.Ease, p), p, engine.Random);
 
-        if (t.OnUpdate is { } update && t.UpdateTarget is { } updateTarget)
-        {
-            // An operation that is not there is reported once; the tween goes on without it.
-            if (!engine.Calls.Invoke(updateTarget, update)) t.OnUpdate = null;
-        }
+        // A step call whose script has gone is dropped; the tween goes on without it.
+        if (!t.OnUpdate.IsEmpty && !t.OnUpdate.Invoke()) t.DropUpdateCall();
 
         if (!finished || t.Dead) return;
         // Taken off the live count before the call, so a completion that asks for new tweens
         // (or counts them) sees this one as over.
-        string? complete = t.OnComplete;
-        var completeTarget = t.CompleteTarget;
-        object? argument = t.CompleteArgument;
+        var complete = t.OnComplete;
         Kill(t);
-        if (complete is not null && completeTarget is not null) engine.Calls.Invoke(completeTarget, complete, argument);
+        complete.Invoke();
     }
 
     // ---- bookkeeping ----------------------------------------------------------------------

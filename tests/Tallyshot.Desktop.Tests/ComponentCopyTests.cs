@@ -3,7 +3,9 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tallyshot.Game.Level;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
@@ -12,7 +14,8 @@ namespace Tallyshot.Desktop.Tests;
 /// Every component type of the engine, the game and the desktop copies all of its fields for a
 /// clone, each by the cloner's rule: a reference to an object, transform or component of the
 /// template points at its copy, one outside stays, a list or array becomes the copy's own with
-/// its elements taken by the same rule, and a per-clone setting (a material) is copied. Each
+/// its elements taken by the same rule, a per-clone setting (a material) is copied, and a typed
+/// call (a button's) has its script and its argument taken by the same rule. Each
 /// type lists its reference fields by hand, so a field added and not listed fails here: every
 /// field is filled with a value that the rule changes, then the typed copy is held against the
 /// rule read off the fields themselves.
@@ -102,7 +105,7 @@ public class ComponentCopyTests
     {
         public static void Remap(Component copy, FieldInfo f, Filler fill)
         {
-            if (f.FieldType.IsValueType || f.FieldType == typeof(string)) return;
+            if (IsPlain(f.FieldType)) return;
             if (f.GetValue(copy) is { } value) f.SetValue(copy, Map(value, fill));
         }
 
@@ -112,6 +115,14 @@ public class ComponentCopyTests
             {
                 case SceneObject or Transform or Component:
                     return fill.CopyOf(value) ?? value;
+                case ScriptCall:
+                {
+                    // A value holding references: each of its reference fields by the rule.
+                    object copy = value;
+                    foreach (var f in typeof(ScriptCall).GetFields(Fields))
+                        if (f.GetValue(copy) is { } held && !f.FieldType.IsValueType) f.SetValue(copy, Map(held, fill));
+                    return copy;
+                }
                 case ICopiedPerClone per:
                     return per.CopyForClone();
                 case Array arr:
@@ -134,7 +145,7 @@ public class ComponentCopyTests
             }
         }
 
-        static bool IsPlain(Type element) => element.IsValueType || element == typeof(string);
+        static bool IsPlain(Type element) => (element.IsValueType && element != typeof(ScriptCall)) || element == typeof(string);
     }
 
     /// <summary>
@@ -154,6 +165,9 @@ public class ComponentCopyTests
         {
             if (Nullable.GetUnderlyingType(t) is { } inner) return ValueFor(inner, depth);
             if (t == typeof(string)) return "filled";
+            // A call to a script of the template, with a piece of the template as its argument.
+            if (t == typeof(ScriptCall))
+                return ScriptCall.To((Script)Piece(typeof(Script)), static (Script _, object? _) => { }, Piece(typeof(SceneObject)));
             if (t == typeof(bool)) return true;
             if (t == typeof(char)) return 'c';
             if (t.IsEnum) return Enum.ToObject(t, 1);

@@ -7,6 +7,7 @@ using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
+using Tallyshot.Platform.Tweening;
 using Tallyshot.Platform.UI;
 using Xunit;
 
@@ -130,7 +131,7 @@ public class AnimationTests
         var button = new SceneObject("Button", Engine.Current.Scenes.Active);
         button.Transform.LocalScale = new Vector3(0.5f);
         button.SetActive(false);
-        Anim(game).ScaleButton(button, 1f, new Vector3(0.9f), 0.5f, "easeOutBack");
+        Anim(game).ScaleButton(button, 1f, new Vector3(0.9f), 0.5f, EaseKind.EaseOutBack);
         Assert.True(button.ActiveSelf);
         game.Frames(55);
         Assert.Equal(new Vector3(0.5f), button.Transform.LocalScale);
@@ -186,16 +187,5 @@ public class AnimationTests
         game.Frames(40);
         Assert.Equal(x, game.Camera.Transform.Position.X, 4);
         Assert.Equal(0, game.Engine.Tweens.CountFor(game.Camera));
-    }
-
-    [Fact]
-    public void Completion_calls_named_by_the_animations_exist_on_their_targets()
-    {
-        using var game = Level();
-        var calls = game.Engine.Calls;
-        Assert.True(calls.Has(game.Camera, nameof(Animations.SliderAnimation)));
-        Assert.True(calls.Has(game.Camera, nameof(Animations.ReduseSize)));
-        Assert.True(calls.Has(game.Camera, "UpdateGetCoinValue"));
-        Assert.True(calls.Has(game.Camera, nameof(Bullets.ResetPosition)));
     }
 }

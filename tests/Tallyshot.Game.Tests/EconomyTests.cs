@@ -4,6 +4,7 @@ using Tallyshot.Game.Entities;
 using Tallyshot.Game.Feedback;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
+using Tallyshot.Platform.Routines;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -24,7 +25,19 @@ public class EconomyTests
         nameof(_GameManager.OnClickFireRateBtnAtLevelFail), nameof(_GameManager.OnClickFireRangeBtnAtLevelFail),
     };
 
-    static void Call(PanelRig rig, string operation) => Assert.True(rig.Game.Engine.Calls.Invoke(rig.Gm.SceneObject, operation));
+    /// <summary>The driver's operations the rows name.</summary>
+    static readonly Dictionary<string, Action<_GameManager>> Operations = new()
+    {
+        [nameof(_GameManager.OnClickFireRateBTN)] = static g => g.OnClickFireRateBTN(),
+        [nameof(_GameManager.OnClickFireRangeBTN)] = static g => g.OnClickFireRangeBTN(),
+        [nameof(_GameManager.OnClickFireRateBtnAtLevelFail)] = static g => g.OnClickFireRateBtnAtLevelFail(),
+        [nameof(_GameManager.OnClickFireRangeBtnAtLevelFail)] = static g => g.OnClickFireRangeBtnAtLevelFail(),
+        [nameof(_GameManager.OnClickIncomeBTN)] = static g => g.OnClickIncomeBTN(),
+        [nameof(_GameManager.OnClickADbutton)] = static g => g.OnClickADbutton(),
+    };
+
+    /// <summary>Makes the operation as its button does: a failure is reported, not thrown.</summary>
+    static void Call(PanelRig rig, string operation) => Assert.True(ScriptCall.To(rig.Gm, Operations[operation]).Invoke());
 
     [Theory]
     [MemberData(nameof(UpgradeNames))]

@@ -6,6 +6,7 @@ using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Tweening;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -113,7 +114,7 @@ public class FrameRateTests
         button.Transform.LocalScale = new Vector3(0.5f);
         button.SetActive(false);
         double start = game.Engine.Time.Time;
-        game.Camera.GetComponent<Animations>()!.ScaleButton(button, 0.7f, new Vector3(0.9f), 0.5f, "linear");
+        game.Camera.GetComponent<Animations>()!.ScaleButton(button, 0.7f, new Vector3(0.9f), 0.5f, EaseKind.Linear);
         double? moved = null, done = null;
         for (int f = 0; f < 2 * fps && done is null; f++)
         {

@@ -6,6 +6,7 @@ using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Services.Ads;
 using Tallyshot.Platform.UI;
 
@@ -203,7 +204,7 @@ internal sealed class LedgerSoak : IDisposable
     /// </summary>
     void WhilePaying()
     {
-        bool reloadDue = Engine.DelayedCalls.IsPending(Gm.SceneObject, nameof(_GameManager.ReloadOnSuccess));
+        bool reloadDue = Engine.DelayedCalls.IsPending(ScriptCall.To(Gm, LevelCalls.ReloadOnSuccess));
         if (reloadDue && reloadPendingSince < 0) reloadPendingSince = frame;
         if (!PurchasePanelOpen)
         {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tallyshot.Game.Entities;
+using Tallyshot.Game.Level;
 using Tallyshot.Game.Shared;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Physics;
+using Tallyshot.Platform.Routines;
 using Xunit;
 
 namespace Tallyshot.Game.Tests;
@@ -49,7 +51,7 @@ public class LevelEndContactTests
         rig.ClearRecords();
         rig.Touch(rig.Manager.endObstices.GetChild(0).GetChild(2));
         Assert.Empty(rig.Haptics.Pulses);
-        Assert.False(rig.Game.Engine.DelayedCalls.IsPending(rig.Manager.SceneObject, "DisplayWinPanel"));
+        Assert.False(rig.Game.Engine.DelayedCalls.IsPending(ScriptCall.To(rig.Manager, LevelCalls.DisplayWinPanel)));
     }
 
     [Fact]

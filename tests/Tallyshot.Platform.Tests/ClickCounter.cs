@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Tests;
 
 /// <summary>A button target that counts the clicks each of its operations gets.</summary>
@@ -5,7 +6,17 @@ public sealed class ClickCounter : Script
 {
     public int Back;
     public int Front;
+    public SceneObject? LastPressed;
 
     public void OnClickBack() => Back++;
     public void OnClickFront() => Front++;
+
+    /// <summary>Told which piece was pressed (a button passing itself, as a shop's coin packs do).</summary>
+    public void OnClickPressed(SceneObject pressed)
+    {
+        Front++;
+        LastPressed = pressed;
+    }
+
+    public void OnClickBroken() => throw new InvalidOperationException("click failure");
 }

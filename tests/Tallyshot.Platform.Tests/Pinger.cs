@@ -10,10 +10,12 @@ public sealed class Pinger : Script
     /// <summary>Off: only counts updates (no calls or routines of its own).</summary>
     public bool Busy = true;
 
+    static readonly Action<Pinger> PingAgain = static p => p.Ping();
+
     protected internal override void OnStart()
     {
         if (!Busy) return;
-        CallLater(nameof(Ping), 0.05f);
+        CallLater(ScriptCall.To(this, PingAgain), 0.05f);
         StartRoutine(Loop(), "loop");
     }
 
@@ -22,7 +24,7 @@ public sealed class Pinger : Script
     public void Ping()
     {
         Pings++;
-        CallLater(nameof(Ping), 0.05f);
+        CallLater(ScriptCall.To(this, PingAgain), 0.05f);
     }
 
     IEnumerator<Wait> Loop()

@@ -33,8 +33,5 @@ public sealed class Recorder : Script
 
     void Explode() => throw new InvalidOperationException("boom in " + Id);
 
-    /// <summary>An operation called by name (delayed calls).</summary>
-    public void Ping() => Journal.Add(Id + ".ping@" + Time.FrameCount);
-
     public static Recorder On(SceneObject obj, Journal journal, string id) => (Recorder)obj.AddComponent(new Recorder(journal, id));
 }

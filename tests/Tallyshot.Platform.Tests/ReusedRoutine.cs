@@ -2,7 +2,7 @@ using System.Collections;
 using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform.Tests;
 
-/// <summary>A script whose routine is one hand-written object restarted on each start, so what a start by name costs is the engine's own work alone.</summary>
+/// <summary>A script whose routine is one hand-written object restarted on each start, so what a start costs is the engine's own work alone.</summary>
 public sealed class ReusedRoutine : Script
 {
     sealed class TwoFrames : IEnumerator<Wait>
@@ -21,5 +21,5 @@ public sealed class ReusedRoutine : Script
 
     public int Finished => steps.Finished;
 
-    IEnumerator<Wait> Pulse() => steps.Restart();
+    public IEnumerator<Wait> Pulse() => steps.Restart();
 }

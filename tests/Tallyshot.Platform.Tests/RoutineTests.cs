@@ -8,17 +8,17 @@ namespace Tallyshot.Platform.Tests;
 public sealed class RoutineTests
 {
     [Fact]
-    public void Starting_a_routine_by_name_a_thousand_times_allocates_nothing()
+    public void Starting_a_named_routine_a_thousand_times_allocates_nothing()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
         var script = new SceneObject("Pulser", e.Scenes.Active).AddComponent<ReusedRoutine>();
-        for (int i = 0; i < 10; i++) { script.StartRoutine("Pulse"); e.RunFrame(); e.RunFrame(); e.RunFrame(); }
+        for (int i = 0; i < 10; i++) { script.StartRoutine(script.Pulse(), "Pulse"); e.RunFrame(); e.RunFrame(); e.RunFrame(); }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
             script.StopRoutine("Pulse");
-            script.StartRoutine("Pulse");
+            script.StartRoutine(script.Pulse(), "Pulse");
             e.RunFrame();
             e.RunFrame();
             e.RunFrame();
@@ -84,51 +84,27 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_and_stopped_by_name_ends_cleanly()
+    public void A_routine_started_and_stopped_by_its_name_ends_cleanly()
     {
         var (e, s) = Setup();
-        var handle = s.StartRoutine("Count", 5);
-        Assert.NotNull(handle);
-        Assert.True(handle.Value.IsRunning);
-        Assert.Equal("Count", handle.Value.Name);
+        var handle = s.StartRoutine(s.Count(5), "Count");
+        Assert.True(handle.IsRunning);
+        Assert.Equal("Count", handle.Name);
         Assert.True(e.Routines.IsRunning(s, "Count"));
         e.RunFrame();
         e.RunFrame();
         s.StopRoutine("Count");
         e.RunFrame();
         Assert.Equal("count0@0 count1@1 count2@2 count.end", s.Journal.ToString());
-        Assert.False(handle.Value.IsRunning);
+        Assert.False(handle.IsRunning);
         Assert.Equal(0, e.Routines.Count);
 
         s.Journal.Clear();
-        s.StartRoutine("Count", 1);
+        s.StartRoutine(s.Count(1), "Count");
         e.RunFrame();
         e.RunFrame();
         Assert.Equal("count0@3 count.end", s.Journal.ToString()); // one that runs out ends by itself
         Assert.Equal(0, e.ErrorCount);
-    }
-
-    [Fact]
-    public void A_routine_name_with_two_forms_picks_the_one_that_fits_the_argument()
-    {
-        var (e, s) = Setup();
-        s.StartRoutine("Blink");
-        s.StartRoutine("Blink", 2);
-        e.RunFrame();
-        Assert.Equal("blink blink0 blink1", s.Journal.ToString());
-        Assert.Equal(0, e.ErrorCount);
-    }
-
-    [Theory]
-    [InlineData("NoSuchRoutine")]
-    [InlineData("Ping")] // an operation, not a routine
-    public void Starting_an_unknown_routine_is_a_logged_error(string name)
-    {
-        var (e, s) = Setup();
-        Assert.Null(s.StartRoutine(name));
-        e.RunFrame();
-        Assert.Equal(1, e.ErrorCount);
-        Assert.Contains(e.LogBook.Snapshot(), l => l.Level == LogLevel.Error && l.Message.Contains(name, StringComparison.Ordinal));
     }
 
     public static TheoryData<string, bool> OwnerChanges => new()
@@ -148,7 +124,7 @@ public sealed class RoutineTests
         var parent = new SceneObject("Parent", Engine.Current.Scenes.Active);
         var obj = new SceneObject("Obj", parent);
         var s = obj.AddComponent<Stepper>();
-        var handle = s.StartRoutine("Count", 100)!.Value;
+        var handle = s.StartRoutine(s.Count(100), "Count");
         e.RunFrame();
         switch (change)
         {
@@ -205,54 +181,94 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void Delayed_calls_run_by_name_after_game_seconds()
+    public void Delayed_calls_run_after_game_seconds_and_a_cancel_takes_every_equal_one()
     {
         var (e, s) = Setup();
         e.Time.TimeScale = 0.5f;
-        s.CallLater(nameof(Stepper.Ping), 0.25f);
-        s.CallLater(nameof(Stepper.Ping), 1f);
-        s.CancelCall(nameof(Stepper.Ping)); // cancels both
-        s.CallLater(nameof(Stepper.Ping), 0.25f);
+        var ping = ScriptCall.To(s, Stepper.PingLater);
+        s.CallLater(ping, 0.25f);
+        s.CallLater(ping, 1f);
+        Assert.True(e.DelayedCalls.IsPending(ping));
+        s.CancelCall(ScriptCall.To(s, Stepper.PingLater)); // cancels both
+        Assert.False(e.DelayedCalls.IsPending(ping));
+        s.CallLater(ping, 0.25f);
         for (int i = 0; i < 120; i++) e.RunFrame();
         Assert.Equal("ping@30", s.Journal.ToString());
+        Assert.False(e.DelayedCalls.IsPending(ping));
         Assert.Equal(0, e.DelayedCalls.Count);
     }
 
+    /// <summary>
+    /// A waiting call is found, and cancelled, only by a call equal to it: the same script, the
+    /// same delegate and an equal argument. Each row schedules "ping" (or "note a") on the first
+    /// stepper, then asks about and cancels the row's call.
+    /// </summary>
     [Theory]
-    [InlineData("NoSuchOperation")]
-    [InlineData("Bump")] // takes its value by reference
-    public void A_delayed_call_to_an_unknown_name_is_a_logged_error_and_the_frame_goes_on(string name)
+    [InlineData("the same call", true)]
+    [InlineData("the same operation on another stepper", false)]
+    [InlineData("the same operation through another delegate", false)]
+    [InlineData("another operation", false)]
+    [InlineData("the same operation with another argument", false)]
+    [InlineData("the same operation with an equal argument", true)]
+    public void A_delayed_call_is_found_and_cancelled_by_an_equal_call_only(string asked, bool matches)
     {
         var (e, s) = Setup();
-        var j = s.Journal;
-        Recorder.On(new SceneObject("R", Engine.Current.Scenes.Active), j, "r");
-        s.CallLater(name, 0f);
-        s.CallLater(nameof(Stepper.Ping), 0f);
-        e.RunFrame();
-        e.RunFrame();
-        Assert.Equal(1, e.ErrorCount);
-        var error = Assert.Single(e.LogBook.Snapshot(), l => l.Level == LogLevel.Error);
-        Assert.Contains(name, error.Message, StringComparison.Ordinal);
-        Assert.Contains("Stepper", error.Message, StringComparison.Ordinal);
-        Assert.Contains("ping@1", j.Lines);
-        Assert.Equal(2, j.Count("r.after"));
+        var other = new SceneObject("Other", e.Scenes.Active).AddComponent<Stepper>();
+        bool withArgument = asked.Contains("argument", StringComparison.Ordinal);
+        var waiting = withArgument ? ScriptCall.To(s, Stepper.NoteLater, "a") : ScriptCall.To(s, Stepper.PingLater);
+        var probe = asked switch
+        {
+            "the same call" => ScriptCall.To(s, Stepper.PingLater),
+            "the same operation on another stepper" => ScriptCall.To(other, Stepper.PingLater),
+            "the same operation through another delegate" => ScriptCall.To(s, static t => t.Ping()),
+            "another operation" => ScriptCall.To(s, Stepper.FailLater),
+            "the same operation with another argument" => ScriptCall.To(s, Stepper.NoteLater, "b"),
+            _ => ScriptCall.To(s, Stepper.NoteLater, new string('a', 1)),
+        };
+        s.CallLater(waiting, 0.1f);
+        Assert.Equal(matches, e.DelayedCalls.IsPending(probe));
+        Assert.Equal(matches, waiting == probe);
+        e.DelayedCalls.Cancel(probe);
+        for (int i = 0; i < 10; i++) e.RunFrame();
+        Assert.Equal(matches ? "" : withArgument ? "a@6" : "ping@6", s.Journal.ToString());
+        Assert.Empty(other.Journal.Lines);
+        Assert.Equal(0, e.ErrorCount);
     }
 
     [Fact]
-    public void A_delayed_call_that_throws_reports_its_own_exception_and_one_for_a_destroyed_object_is_dropped()
+    public void A_delayed_call_passes_its_argument_and_one_that_throws_is_reported_while_the_frame_goes_on()
     {
         var (e, s) = Setup();
-        s.CallLater(nameof(Stepper.Fail), 0f);
+        var j = s.Journal;
+        Recorder.On(new SceneObject("R", e.Scenes.Active), j, "r");
+        s.CallLater(ScriptCall.To(s, Stepper.FailLater), 0f);
+        s.CallLater(ScriptCall.To(s, Stepper.NoteLater, "after"), 0f);
         e.RunFrame();
         var error = Assert.Single(e.LogBook.Snapshot(), l => l.Level == LogLevel.Error);
         Assert.StartsWith("System.InvalidOperationException: outer failure", error.Exception, StringComparison.Ordinal);
-
-        s.CallLater(nameof(Stepper.Ping), 0.1f);
-        s.SceneObject.Destroy();
-        for (int i = 0; i < 20; i++) e.RunFrame();
-        Assert.Empty(s.Journal.Lines);
+        Assert.Contains("Stepper on 'Stepper'", error.Message, StringComparison.Ordinal);
+        // The call after the failing one still ran, and so did the rest of the frame.
+        Assert.Contains("after@1", j.Lines);
+        Assert.Equal(1, j.Count("r.after"));
         Assert.Equal(1, e.ErrorCount);
     }
+
+    [Theory]
+    [InlineData("its object")]
+    [InlineData("its object's parent")]
+    public void A_delayed_call_for_a_destroyed_script_is_dropped(string destroyed)
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 1 });
+        var parent = new SceneObject("Parent", e.Scenes.Active);
+        var s = new SceneObject("Stepper", parent).AddComponent<Stepper>();
+        s.CallLater(ScriptCall.To(s, Stepper.PingLater), 0.1f);
+        (destroyed == "its object" ? s.SceneObject : parent).Destroy();
+        for (int i = 0; i < 20; i++) e.RunFrame();
+        Assert.Empty(s.Journal.Lines);
+        Assert.Equal(0, e.DelayedCalls.Count);
+        Assert.Equal(0, e.ErrorCount);
+    }
+
     public static TheoryData<string, bool> EndOfFrameWaits => new()
     {
         { "end of frame", true },

@@ -1,13 +1,18 @@
 using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform.Tests;
 
-/// <summary>A script with routine methods started by name, and operations called by name.</summary>
+/// <summary>A script with routines to start, and operations to call later.</summary>
 public sealed class Stepper : Script
 {
     public Journal Journal = new();
 
+    /// <summary>This stepper's operations, each one delegate, so a waiting call can be found again.</summary>
+    public static readonly Action<Stepper> PingLater = static s => s.Ping();
+    public static readonly Action<Stepper> FailLater = static s => s.Fail();
+    public static readonly Action<Stepper, string> NoteLater = static (s, note) => s.Note(note);
+
     /// <summary>Writes "count{i}@{frame}" once a frame, then "count.end" when it finishes or is stopped.</summary>
-    IEnumerator<Wait> Count(int times)
+    public IEnumerator<Wait> Count(int times)
     {
         try
         {
@@ -20,18 +25,6 @@ public sealed class Stepper : Script
         finally { Journal.Add("count.end"); }
     }
 
-    /// <summary>Two routines of one name: with and without a count.</summary>
-    IEnumerator<Wait> Blink()
-    {
-        Journal.Add("blink");
-        yield break;
-    }
-
-    IEnumerator<Wait> Blink(int times)
-    {
-        for (int i = 0; i < times; i++) { Journal.Add("blink" + i); yield return Wait.NextFrame; }
-    }
-
     public IEnumerator<Wait> WaitOnce(Wait wait)
     {
         Journal.Add("waiting@" + Time.FrameCount);
@@ -41,8 +34,7 @@ public sealed class Stepper : Script
 
     public void Ping() => Journal.Add("ping@" + Time.FrameCount);
 
-    /// <summary>Not callable by name: a call by name has nothing to pass by reference.</summary>
-    public void Bump(ref int value) => value++;
+    public void Note(string note) => Journal.Add(note + "@" + Time.FrameCount);
 
     public void Fail() => throw new InvalidOperationException("outer failure", new FormatException("inner cause"));
 }

@@ -7,44 +7,43 @@ namespace Tallyshot.Platform.Tests;
 public sealed class TweenEasingTests
 {
     [Theory]
-    [InlineData("linear", 0.5f)]
-    [InlineData("spring", 1.051013f)]
-    [InlineData("easeInQuad", 0.25f)]
-    [InlineData("easeOutQuad", 0.75f)]
-    [InlineData("easeInOutQuad", 0.5f)]
-    [InlineData("easeInCubic", 0.125f)]
-    [InlineData("easeOutCubic", 0.875f)]
-    [InlineData("easeInOutCubic", 0.5f)]
-    [InlineData("easeInQuart", 0.0625f)]
-    [InlineData("easeOutQuart", 0.9375f)]
-    [InlineData("easeInOutQuart", 0.5f)]
-    [InlineData("easeInQuint", 0.03125f)]
-    [InlineData("easeOutQuint", 0.96875f)]
-    [InlineData("easeInOutQuint", 0.5f)]
-    [InlineData("easeInSine", 0.2928932f)]
-    [InlineData("easeOutSine", 0.7071068f)]
-    [InlineData("easeInOutSine", 0.5f)]
-    [InlineData("easeInExpo", 0.03125f)]
-    [InlineData("easeOutExpo", 0.96875f)]
-    [InlineData("easeInOutExpo", 0.5f)]
-    [InlineData("easeInCirc", 0.1339746f)]
-    [InlineData("easeOutCirc", 0.8660254f)]
-    [InlineData("easeInOutCirc", 0.5f)]
-    [InlineData("easeInBack", -0.0876975f)]
-    [InlineData("easeOutBack", 1.0876975f)]
-    [InlineData("easeInOutBack", 0.5f)]
-    [InlineData("easeInElastic", -0.015625f)]
-    [InlineData("easeOutElastic", 1.015625f)]
-    [InlineData("easeInOutElastic", 0.5f)]
-    [InlineData("easeInBounce", 0.234375f)]
-    [InlineData("easeOutBounce", 0.765625f)]
-    [InlineData("easeInOutBounce", 0.5f)]
-    public void Curves_start_at_0_end_at_1_and_pass_their_midpoint(string name, float atHalf)
+    [InlineData(EaseKind.Linear, 0.5f)]
+    [InlineData(EaseKind.Spring, 1.051013f)]
+    [InlineData(EaseKind.EaseInQuad, 0.25f)]
+    [InlineData(EaseKind.EaseOutQuad, 0.75f)]
+    [InlineData(EaseKind.EaseInOutQuad, 0.5f)]
+    [InlineData(EaseKind.EaseInCubic, 0.125f)]
+    [InlineData(EaseKind.EaseOutCubic, 0.875f)]
+    [InlineData(EaseKind.EaseInOutCubic, 0.5f)]
+    [InlineData(EaseKind.EaseInQuart, 0.0625f)]
+    [InlineData(EaseKind.EaseOutQuart, 0.9375f)]
+    [InlineData(EaseKind.EaseInOutQuart, 0.5f)]
+    [InlineData(EaseKind.EaseInQuint, 0.03125f)]
+    [InlineData(EaseKind.EaseOutQuint, 0.96875f)]
+    [InlineData(EaseKind.EaseInOutQuint, 0.5f)]
+    [InlineData(EaseKind.EaseInSine, 0.2928932f)]
+    [InlineData(EaseKind.EaseOutSine, 0.7071068f)]
+    [InlineData(EaseKind.EaseInOutSine, 0.5f)]
+    [InlineData(EaseKind.EaseInExpo, 0.03125f)]
+    [InlineData(EaseKind.EaseOutExpo, 0.96875f)]
+    [InlineData(EaseKind.EaseInOutExpo, 0.5f)]
+    [InlineData(EaseKind.EaseInCirc, 0.1339746f)]
+    [InlineData(EaseKind.EaseOutCirc, 0.8660254f)]
+    [InlineData(EaseKind.EaseInOutCirc, 0.5f)]
+    [InlineData(EaseKind.EaseInBack, -0.0876975f)]
+    [InlineData(EaseKind.EaseOutBack, 1.0876975f)]
+    [InlineData(EaseKind.EaseInOutBack, 0.5f)]
+    [InlineData(EaseKind.EaseInElastic, -0.015625f)]
+    [InlineData(EaseKind.EaseOutElastic, 1.015625f)]
+    [InlineData(EaseKind.EaseInOutElastic, 0.5f)]
+    [InlineData(EaseKind.EaseInBounce, 0.234375f)]
+    [InlineData(EaseKind.EaseOutBounce, 0.765625f)]
+    [InlineData(EaseKind.EaseInOutBounce, 0.5f)]
+    public void Curves_start_at_0_end_at_1_and_pass_their_midpoint(EaseKind kind, float atHalf)
     {
-        Assert.True(Easing.TryParse(name, out var kind));
         Assert.Equal(0f, Easing.Evaluate(kind, 0f));
         Assert.Equal(1f, Easing.Evaluate(kind, 1f));
-        Assert.True(MathF.Abs(atHalf - Easing.Evaluate(kind, 0.5f)) < 1e-5f, $"{name}(0.5) = {Easing.Evaluate(kind, 0.5f)}, expected {atHalf}");
+        Assert.True(MathF.Abs(atHalf - Easing.Evaluate(kind, 0.5f)) < 1e-5f, $"{kind}(0.5) = {Easing.Evaluate(kind, 0.5f)}, expected {atHalf}");
     }
 
     [Theory]
@@ -71,40 +70,19 @@ public sealed class TweenEasingTests
     }
 
     [Fact]
-    public void Names_are_parsed_whatever_their_case_and_progress_outside_0_to_1_is_clamped()
+    public void Progress_outside_0_to_1_is_clamped()
     {
-        Assert.True(Easing.TryParse("EASEOUTBACK", out var kind));
-        Assert.Equal(EaseKind.EaseOutBack, kind);
-        Assert.False(Easing.TryParse("easeSideways", out kind));
-        Assert.Equal(EaseKind.Linear, kind);
         Assert.Equal(0f, Easing.Evaluate(EaseKind.EaseOutQuad, -3f));
         Assert.Equal(1f, Easing.Evaluate(EaseKind.EaseInBack, 7f));
         Assert.Equal(0f, Easing.Evaluate(EaseKind.Linear, float.NaN));
     }
 
     [Fact]
-    public void A_tween_with_an_unknown_curve_runs_linear_and_the_name_is_reported_once()
+    public void The_curve_asked_for_shapes_the_tween()
     {
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
         var obj = new SceneObject("box", Engine.Current.Scenes.Active);
-        var other = new SceneObject("other", Engine.Current.Scenes.Active);
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Ease = "easeSideways" });
-        engine.Tweens.MoveAxis(other, Axis.X, 1f, new TweenArgs(0.5f) { Ease = "easeSideways" });
-        Assert.Equal(1, engine.ErrorCount);
-        Assert.Equal(1, engine.LogBook.CountOf("no easing curve 'easeSideways'; the tween runs linear"));
-        for (int i = 0; i < 15; i++) engine.RunFrame(1f / 60f);
-        Assert.True(MathF.Abs(0.5f - obj.Transform.Position.X) < 1e-4f);
-        Assert.Equal(1, engine.ErrorCount);
-        engine.Tweens.Scale(obj, new System.Numerics.Vector3(2f), new TweenArgs(0.5f) { Ease = "bouncy" });
-        Assert.Equal(2, engine.ErrorCount);
-    }
-
-    [Fact]
-    public void A_named_curve_shapes_the_tween()
-    {
-        var engine = Engine.Start(new EngineOptions { Seed = 1 });
-        var obj = new SceneObject("box", Engine.Current.Scenes.Active);
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Ease = "easeOutBack" });
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Ease = EaseKind.EaseOutBack });
         float high = 0f;
         for (int i = 0; i < 30; i++)
         {

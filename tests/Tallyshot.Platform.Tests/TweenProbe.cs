@@ -1,9 +1,10 @@
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Platform.Tests;
 
-/// <summary>A script whose operations tweens call by name; it records what it was called with.</summary>
+/// <summary>A script whose operations tweens call; it records what it was called with.</summary>
 public sealed class TweenProbe : Script
 {
     public int Steps;
@@ -12,6 +13,10 @@ public sealed class TweenProbe : Script
     public int CompletionFrame = -1;
     public SceneObject? ReceivedObject;
     public int CountDuringCompletion = -1;
+
+    /// <summary>This probe's <see cref="Done"/> and <see cref="Stepped"/>, as a tween's end and step calls.</summary>
+    public ScriptCall DoneCall => ScriptCall.To(this, static p => p.Done());
+    public ScriptCall SteppedCall => ScriptCall.To(this, static p => p.Stepped());
 
     public void Stepped()
     {
@@ -37,6 +42,8 @@ public sealed class TweenProbe : Script
     {
         Completions++;
         CompletionFrame = Time.FrameCount;
-        Engine.Tweens.MoveAxis(SceneObject, Axis.X, 2f, new TweenArgs(0.5f) { OnComplete = nameof(Done) });
+        Engine.Tweens.MoveAxis(SceneObject, Axis.X, 2f, new TweenArgs(0.5f) { OnComplete = DoneCall });
     }
+
+    public void Fail() => throw new InvalidOperationException("probe failure");
 }

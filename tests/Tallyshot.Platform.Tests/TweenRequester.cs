@@ -3,7 +3,7 @@ using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Platform.Tests;
 
-/// <summary>Asks for one half-second move from its first update, as a game script would mid-frame.</summary>
+/// <summary>Asks for one half-second move from its first update, as a game script would mid-frame, ending with a call to the probe beside it.</summary>
 public sealed class TweenRequester : Script
 {
     public int RequestFrame = -1;
@@ -12,6 +12,6 @@ public sealed class TweenRequester : Script
     {
         if (RequestFrame >= 0) return;
         RequestFrame = Time.FrameCount;
-        Engine.Tweens.MoveAxis(SceneObject, Axis.X, 1f, new TweenArgs(0.5f) { OnComplete = nameof(TweenProbe.Done) });
+        Engine.Tweens.MoveAxis(SceneObject, Axis.X, 1f, new TweenArgs(0.5f) { OnComplete = GetComponent<TweenProbe>()!.DoneCall });
     }
 }

@@ -1,4 +1,5 @@
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Tweening;
 
 namespace Tallyshot.Platform.Tests;
@@ -14,6 +15,9 @@ public sealed class TweenRestarter : Script
     {
         Restarts++;
         outward = !outward;
-        Engine.Tweens.MoveAxis(SceneObject, Axis.X, outward ? 1f : 0f, new TweenArgs(Seconds) { Ease = "easeInOutQuad", OnComplete = nameof(Again) });
+        Engine.Tweens.MoveAxis(SceneObject, Axis.X, outward ? 1f : 0f, new TweenArgs(Seconds)
+        {
+            Ease = EaseKind.EaseInOutQuad, OnComplete = ScriptCall.To(this, static r => r.Again()),
+        });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.Tweening;
 using Xunit;
 
@@ -31,7 +32,8 @@ public sealed class TweenServiceTests
     static void SameTurn(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1f - 1e-5f, $"expected {expected}, got {actual}");
 
-    static TweenArgs HalfSecond => new(0.5f) { OnComplete = nameof(TweenProbe.Done) };
+    /// <summary>Half a second, ending with a call to <paramref name="probe"/>.</summary>
+    static TweenArgs HalfSecond(TweenProbe probe) => new(0.5f) { OnComplete = probe.DoneCall };
 
     public static TheoryData<string> Kinds => new()
     {
@@ -55,15 +57,15 @@ public sealed class TweenServiceTests
 
         switch (kind)
         {
-            case "Move": tw.Move(obj, new Vector3(1f, 2f, 3f), HalfSecond); break;
-            case "MoveAxis": tw.MoveAxis(obj, Axis.Y, 4f, HalfSecond); break;
-            case "MoveLocal": tw.MoveLocal(obj, new Vector3(-1f, 0f, 0f), HalfSecond); break;
-            case "Scale": tw.Scale(obj, new Vector3(2f, 3f, 4f), HalfSecond); break;
-            case "ScaleAxis": tw.ScaleAxis(obj, Axis.Z, 5f, HalfSecond); break;
-            case "RotateTo": tw.RotateTo(obj, new Vector3(-70f, 350f, 0f), HalfSecond); break;
-            case "RotateAxisTo": tw.RotateAxisTo(obj, Axis.Y, 90f, HalfSecond); break;
-            case "RotateBy": tw.RotateBy(obj, Axis.Z, 90f, HalfSecond); break;
-            case "Shake": tw.Shake(obj, Axis.X, 0.5f, HalfSecond); break;
+            case "Move": tw.Move(obj, new Vector3(1f, 2f, 3f), HalfSecond(probe)); break;
+            case "MoveAxis": tw.MoveAxis(obj, Axis.Y, 4f, HalfSecond(probe)); break;
+            case "MoveLocal": tw.MoveLocal(obj, new Vector3(-1f, 0f, 0f), HalfSecond(probe)); break;
+            case "Scale": tw.Scale(obj, new Vector3(2f, 3f, 4f), HalfSecond(probe)); break;
+            case "ScaleAxis": tw.ScaleAxis(obj, Axis.Z, 5f, HalfSecond(probe)); break;
+            case "RotateTo": tw.RotateTo(obj, new Vector3(-70f, 350f, 0f), HalfSecond(probe)); break;
+            case "RotateAxisTo": tw.RotateAxisTo(obj, Axis.Y, 90f, HalfSecond(probe)); break;
+            case "RotateBy": tw.RotateBy(obj, Axis.Z, 90f, HalfSecond(probe)); break;
+            case "Shake": tw.Shake(obj, Axis.X, 0.5f, HalfSecond(probe)); break;
         }
 
         Frames(29);
@@ -104,7 +106,7 @@ public sealed class TweenServiceTests
         Near(1.5f, obj.Transform.Position.X);
 
         var (snap, snapProbe) = Box("snap");
-        engine.Tweens.Scale(snap, new Vector3(3f), new TweenArgs(0f) { OnComplete = nameof(TweenProbe.Done) });
+        engine.Tweens.Scale(snap, new Vector3(3f), new TweenArgs(0f) { OnComplete = snapProbe.DoneCall });
         Assert.Equal(Vector3.One, snap.Transform.LocalScale);
         Frames(1);
         Assert.Equal(new Vector3(3f), snap.Transform.LocalScale);
@@ -119,7 +121,7 @@ public sealed class TweenServiceTests
         var (obj, probe) = Box();
         engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f)
         {
-            Delay = 0.5f, OnUpdate = nameof(TweenProbe.Stepped), OnComplete = nameof(TweenProbe.Done),
+            Delay = 0.5f, OnUpdate = probe.SteppedCall, OnComplete = probe.DoneCall,
         });
         Frames(20);
         Assert.Equal(0f, obj.Transform.Position.X);
@@ -143,7 +145,7 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (obj, probe) = Box();
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Loop = LoopType.PingPong, OnComplete = nameof(TweenProbe.Done) });
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Loop = LoopType.PingPong, OnComplete = probe.DoneCall });
         float[] expected = [0.5f, 1f, 0.5f, 0f, 0.5f, 1f];
         foreach (float x in expected)
         {
@@ -161,7 +163,7 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (obj, probe) = Box();
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Loop = LoopType.Restart, OnComplete = nameof(TweenProbe.Done) });
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { Loop = LoopType.Restart, OnComplete = probe.DoneCall });
         Frames(15);
         Near(0.5f, obj.Transform.Position.X, 1e-3f);
         Frames(14);
@@ -194,7 +196,7 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (obj, probe) = Box();
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { OnUpdate = nameof(TweenProbe.Stepped) });
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { OnUpdate = probe.SteppedCall });
         Frames(10);
         Assert.Equal(10, probe.Steps);
         Assert.Equal(obj.Transform.Position.X, probe.LastStepX);
@@ -209,36 +211,63 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void The_update_call_goes_to_its_own_target_when_one_is_given()
+    public void The_update_call_goes_to_the_script_it_names_on_another_object()
     {
         var engine = Fresh();
-        var (receiver, probe) = Box("receiver");
+        var (_, probe) = Box("receiver");
         var moved = new SceneObject("moved", Engine.Current.Scenes.Active);
-        engine.Tweens.MoveAxis(moved, Axis.X, 1f, new TweenArgs(0.5f) { OnUpdate = nameof(TweenProbe.Stepped), UpdateTarget = receiver });
+        engine.Tweens.MoveAxis(moved, Axis.X, 1f, new TweenArgs(0.5f) { OnUpdate = probe.SteppedCall });
         Frames(5);
         Assert.Equal(5, probe.Steps);
         Assert.Equal(0, engine.ErrorCount);
     }
 
     [Fact]
-    public void Completion_calls_the_named_operation_with_its_argument_and_logs_an_unknown_name()
+    public void Completion_calls_its_operation_with_its_argument_and_one_that_throws_is_reported()
     {
         var engine = Fresh();
-        var (receiver, probe) = Box("receiver");
+        var (_, probe) = Box("receiver");
         var moved = new SceneObject("moved", Engine.Current.Scenes.Active);
         var payload = new SceneObject("payload", Engine.Current.Scenes.Active);
-        engine.Tweens.Scale(moved, new Vector3(2f), new TweenArgs(0.25f)
-        {
-            OnComplete = nameof(TweenProbe.DoneWith), CompleteTarget = receiver, CompleteArgument = payload,
-        });
-        engine.Tweens.Scale(moved, new Vector3(2f), new TweenArgs(0.25f) { OnComplete = "NoSuchOperation", CompleteTarget = receiver });
+        // The failing end comes first: the other completion of the same frame still runs.
+        engine.Tweens.Scale(moved, new Vector3(2f), new TweenArgs(0.25f) { OnComplete = ScriptCall.To(probe, static p => p.Fail()) });
+        engine.Tweens.Scale(moved, new Vector3(2f), new TweenArgs(0.25f) { OnComplete = ScriptCall.To(probe, static (p, o) => p.DoneWith(o), payload) });
         Frames(15);
         Assert.Equal(1, probe.Completions);
         Assert.Same(payload, probe.ReceivedObject);
         Assert.Equal(1, engine.ErrorCount);
-        Assert.True(engine.LogBook.Contains("no operation 'NoSuchOperation' on 'receiver'"));
+        var error = Assert.Single(engine.LogBook.Snapshot(), l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+        Assert.Contains("TweenProbe on 'receiver'", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith("System.InvalidOperationException: probe failure", error.Exception, StringComparison.Ordinal);
         Frames(5);
         Assert.Equal(1, engine.ErrorCount);
+    }
+
+    /// <summary>The script a step or end call names goes while the tween runs on: its calls are dropped, quietly.</summary>
+    [Theory]
+    [InlineData("its object destroyed")]
+    [InlineData("its object's parent destroyed")]
+    public void Calls_to_a_script_that_has_gone_are_dropped_and_the_tween_goes_on(string departure)
+    {
+        var engine = Fresh();
+        var holder = new SceneObject("holder", Engine.Current.Scenes.Active);
+        var (receiver, probe) = Box("receiver");
+        receiver.Transform.SetParent(holder.Transform, false);
+        var moved = new SceneObject("moved", Engine.Current.Scenes.Active);
+        engine.Tweens.MoveAxis(moved, Axis.X, 1f, new TweenArgs(0.5f) { OnUpdate = probe.SteppedCall, OnComplete = probe.DoneCall });
+        Frames(10);
+        Assert.Equal(10, probe.Steps);
+        // A destroy asked for between frames takes effect at the end of the next frame.
+        (departure == "its object destroyed" ? receiver : holder).Destroy();
+        Frames(1);
+        Assert.True(receiver.IsDestroyed);
+        Assert.Equal(11, probe.Steps);
+        Frames(24);
+        Assert.Equal(1f, moved.Transform.Position.X);
+        Assert.Equal(11, probe.Steps);
+        Assert.Equal(0, probe.Completions);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
+        Assert.Equal(0, engine.ErrorCount);
     }
 
     [Fact]
@@ -246,7 +275,7 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (obj, probe) = Box();
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { OnComplete = nameof(TweenProbe.MoveOn) });
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { OnComplete = ScriptCall.To(probe, static p => p.MoveOn()) });
         Frames(30);
         Assert.Equal(1f, obj.Transform.Position.X);
         Assert.Equal(1, probe.Completions);
@@ -279,9 +308,9 @@ public sealed class TweenServiceTests
         var (a, probeA) = Box("a");
         var (b, probeB) = Box("b");
         var tw = engine.Tweens;
-        tw.MoveAxis(a, Axis.X, 1f, HalfSecond);
-        tw.ScaleAxis(a, Axis.Y, 2f, HalfSecond);
-        tw.MoveAxis(b, Axis.X, 1f, HalfSecond);
+        tw.MoveAxis(a, Axis.X, 1f, HalfSecond(probeA));
+        tw.ScaleAxis(a, Axis.Y, 2f, HalfSecond(probeA));
+        tw.MoveAxis(b, Axis.X, 1f, HalfSecond(probeB));
         Frames(15);
         tw.Pause(a);
         var heldPos = a.Transform.Position;
@@ -295,7 +324,7 @@ public sealed class TweenServiceTests
         Frames(10);
         Near(25f / 30f, a.Transform.Position.X);
 
-        tw.MoveAxis(b, Axis.Y, 1f, HalfSecond);
+        tw.MoveAxis(b, Axis.Y, 1f, HalfSecond(probeB));
         tw.Cancel(a);
         var stoppedAt = a.Transform.Position;
         Assert.Equal(0, tw.CountFor(a));
@@ -312,7 +341,7 @@ public sealed class TweenServiceTests
         var engine = Fresh();
         var (obj, probe) = Box();
         var (watcher, watcherProbe) = Box("watcher");
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { OnComplete = nameof(TweenProbe.Done), CompleteTarget = watcher });
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, new TweenArgs(0.5f) { OnComplete = watcherProbe.DoneCall });
         engine.Tweens.Shake(obj, Axis.Y, 1f, new TweenArgs(0.5f) { Loop = LoopType.Restart });
         Frames(10);
         obj.Destroy();
@@ -356,10 +385,10 @@ public sealed class TweenServiceTests
         var engine = Fresh();
         var (obj, probe) = Box();
         var tw = engine.Tweens;
-        tw.MoveAxis(obj, Axis.X, 1f, HalfSecond);
-        tw.MoveAxis(obj, Axis.Y, 2f, HalfSecond);
-        tw.ScaleAxis(obj, Axis.X, 3f, new TweenArgs(0.5f) { OnComplete = nameof(TweenProbe.Done) });
-        tw.ScaleAxis(obj, Axis.X, 5f, new TweenArgs(0.25f) { OnComplete = nameof(TweenProbe.Done) });
+        tw.MoveAxis(obj, Axis.X, 1f, HalfSecond(probe));
+        tw.MoveAxis(obj, Axis.Y, 2f, HalfSecond(probe));
+        tw.ScaleAxis(obj, Axis.X, 3f, new TweenArgs(0.5f) { OnComplete = probe.DoneCall });
+        tw.ScaleAxis(obj, Axis.X, 5f, new TweenArgs(0.25f) { OnComplete = probe.DoneCall });
         Assert.Equal(4, tw.CountFor(obj));
         Frames(15);
         Assert.Equal(5f, obj.Transform.LocalScale.X);
@@ -377,13 +406,13 @@ public sealed class TweenServiceTests
         var (scaled, scaledProbe) = Box("scaled");
         var (real, realProbe) = Box("real");
         engine.Time.TimeScale = 0.5f;
-        engine.Tweens.MoveAxis(scaled, Axis.X, 1f, HalfSecond);
-        engine.Tweens.MoveAxis(real, Axis.X, 1f, new TweenArgs(0.5f) { RealTime = true, OnComplete = nameof(TweenProbe.Done) });
+        engine.Tweens.MoveAxis(scaled, Axis.X, 1f, HalfSecond(scaledProbe));
+        engine.Tweens.MoveAxis(real, Axis.X, 1f, new TweenArgs(0.5f) { RealTime = true, OnComplete = realProbe.DoneCall });
         Frames(60);
         Assert.Equal(30, realProbe.CompletionFrame);
         Assert.Equal(60, scaledProbe.CompletionFrame);
         engine.Time.TimeScale = 0f;
-        engine.Tweens.MoveAxis(scaled, Axis.X, 0f, HalfSecond);
+        engine.Tweens.MoveAxis(scaled, Axis.X, 0f, HalfSecond(scaledProbe));
         Frames(60);
         Assert.Equal(1f, scaled.Transform.Position.X);
     }
@@ -395,7 +424,7 @@ public sealed class TweenServiceTests
         var parent = new SceneObject("panel", Engine.Current.Scenes.Active);
         var (obj, probe) = Box();
         obj.Transform.SetParent(parent.Transform, false);
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, HalfSecond);
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, HalfSecond(probe));
         Frames(15);
         parent.SetActive(false);
         Frames(30);
@@ -426,7 +455,7 @@ public sealed class TweenServiceTests
         var (obj, probe) = Box();
         var start = new Vector3(1f, 2f, 30f);
         obj.Transform.Position = start;
-        engine.Tweens.Shake(obj, Axis.Z, 0.2f, new TweenArgs(0.5f) { OnUpdate = nameof(TweenProbe.Stepped), OnComplete = nameof(TweenProbe.Done) });
+        engine.Tweens.Shake(obj, Axis.Z, 0.2f, new TweenArgs(0.5f) { OnUpdate = probe.SteppedCall, OnComplete = probe.DoneCall });
         float widest = 0f;
         for (int i = 0; i < 29; i++)
         {
@@ -467,8 +496,8 @@ public sealed class TweenServiceTests
     {
         var engine = Fresh();
         var (obj, probe) = Box();
-        engine.Tweens.MoveAxis(obj, Axis.X, 1f, HalfSecond);
-        engine.Tweens.Scale(obj, Vector3.Zero, HalfSecond);
+        engine.Tweens.MoveAxis(obj, Axis.X, 1f, HalfSecond(probe));
+        engine.Tweens.Scale(obj, Vector3.Zero, HalfSecond(probe));
         engine.Tweens.Clear();
         Assert.Equal(0, engine.Tweens.ActiveCount);
         Frames(40);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 using Tallyshot.Platform.UI;
 using Xunit;
 
@@ -20,11 +21,11 @@ public class UiLayerTests
         return so;
     }
 
-    static Button MakeButton(SceneObject parent, string name, ClickCounter target, string operation, Vector2 centre, Vector2 size)
+    static Button MakeButton(SceneObject parent, string name, ClickCounter target, Action<ClickCounter> operation, Vector2 centre, Vector2 size)
     {
         var so = Rect(parent, name, centre, size);
         var b = so.AddComponent<Button>();
-        b.AddCall(target.SceneObject, operation);
+        b.AddCall(ScriptCall.To(target, operation));
         return b;
     }
 
@@ -42,7 +43,7 @@ public class UiLayerTests
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
         var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
         var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
-        var back = MakeButton(canvas, "Back", counter, nameof(ClickCounter.OnClickBack), Centre, new Vector2(400f, 200f));
+        var back = MakeButton(canvas, "Back", counter, static c => c.OnClickBack(), Centre, new Vector2(400f, 200f));
         var panel = Rect(canvas, "Panel", Centre, new Vector2(1080f, 1920f));
         panel.AddComponent<UIGroup>();
         return (engine, counter, back, panel);
@@ -67,7 +68,7 @@ public class UiLayerTests
         var (engine, counter, back, panel) = Layers();
         panel.GetComponent<UIGroup>()!.BlocksPointer = false;
         // A button inside the see-through panel, right over the back button: the press still reaches the back button.
-        MakeButton(panel, "Inner", counter, nameof(ClickCounter.OnClickFront), Vector2.Zero, new Vector2(200f, 100f));
+        MakeButton(panel, "Inner", counter, static c => c.OnClickFront(), Vector2.Zero, new Vector2(200f, 100f));
         Tap(engine, Centre);
         Assert.Equal((1, 0), (counter.Back, counter.Front));
     }
@@ -82,7 +83,7 @@ public class UiLayerTests
         var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
         var group = Rect(canvas, "Group", Centre, new Vector2(600f, 600f), hit: false);
         group.AddComponent<UIGroup>().Interactable = !groupOff;
-        var button = MakeButton(group, "Button", counter, nameof(ClickCounter.OnClickBack), Vector2.Zero, new Vector2(300f, 120f));
+        var button = MakeButton(group, "Button", counter, static c => c.OnClickBack(), Vector2.Zero, new Vector2(300f, 120f));
         button.Interactable = !buttonOff;
         Assert.False(button.CanBeUsed);
         Tap(engine, Centre);
@@ -101,8 +102,8 @@ public class UiLayerTests
         var engine = Engine.Start(new EngineOptions { Seed = 1 });
         var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
         var canvas = Canvas.Create(Engine.Current.Scenes.Active, "Canvas");
-        var back = MakeButton(canvas, "Back", counter, nameof(ClickCounter.OnClickBack), Centre, new Vector2(300f, 300f));
-        MakeButton(canvas, "Front", counter, nameof(ClickCounter.OnClickFront), Centre + new Vector2(100f, 0f), new Vector2(300f, 300f));
+        var back = MakeButton(canvas, "Back", counter, static c => c.OnClickBack(), Centre, new Vector2(300f, 300f));
+        MakeButton(canvas, "Front", counter, static c => c.OnClickFront(), Centre + new Vector2(100f, 0f), new Vector2(300f, 300f));
         Tap(engine, Centre);
         Assert.Equal((0, 1), (counter.Back, counter.Front));
         // Where only the back button lies, it gets the press.
@@ -121,8 +122,8 @@ public class UiLayerTests
         var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
         var top = Canvas.Create(Engine.Current.Scenes.Active, "Top", sortOrder: 5);
         var bottom = Canvas.Create(Engine.Current.Scenes.Active, "Bottom", sortOrder: 0);
-        MakeButton(top, "Front", counter, nameof(ClickCounter.OnClickFront), Centre, new Vector2(300f, 300f));
-        MakeButton(bottom, "Back", counter, nameof(ClickCounter.OnClickBack), Centre, new Vector2(300f, 300f));
+        MakeButton(top, "Front", counter, static c => c.OnClickFront(), Centre, new Vector2(300f, 300f));
+        MakeButton(bottom, "Back", counter, static c => c.OnClickBack(), Centre, new Vector2(300f, 300f));
         Tap(engine, Centre);
         Assert.Equal((0, 1), (counter.Back, counter.Front));
     }
@@ -189,7 +190,7 @@ public class UiLayerTests
         var parent = Rect(canvas, "Parent", new Vector2(300f, 400f), new Vector2(200f, 200f), hit: false);
         parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var counter = new SceneObject("Target", Engine.Current.Scenes.Active).AddComponent<ClickCounter>();
-        var button = MakeButton(parent, "Button", counter, nameof(ClickCounter.OnClickBack), new Vector2(10f, 0f), new Vector2(100f, 50f));
+        var button = MakeButton(parent, "Button", counter, static c => c.OnClickBack(), new Vector2(10f, 0f), new Vector2(100f, 50f));
         var items = new List<UIDrawItem>();
         var order = new UIDrawOrder();
         order.Collect(engine, items);
