@@ -12,18 +12,18 @@ public struct TweenArgs
     public TweenArgs(float time) { Time = time; }
 
     /// <summary>Seconds from start to end value (game time unless <see cref="RealTime"/>).</summary>
-    public float Time;
-    public float Delay;
+    public float Time { get; set; }
+    public float Delay { get; set; }
     /// <summary>Standard easing name: "linear", "easeInQuad", "easeOutBack", "spring", ...; unknown names fall back to linear with one logged error.</summary>
-    public string? Ease;
-    public LoopType Loop;
+    public string? Ease { get; set; }
+    public LoopType Loop { get; set; }
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
-    public bool RealTime;
+    public bool RealTime { get; set; }
     /// <summary>Operation called by name on <see cref="UpdateTarget"/> after every step.</summary>
-    public string? OnUpdate;
-    public SceneObject? UpdateTarget;
+    public string? OnUpdate { get; set; }
+    public SceneObject? UpdateTarget { get; set; }
     /// <summary>Operation called by name on <see cref="CompleteTarget"/> when the tween ends (never for endless loops).</summary>
-    public string? OnComplete;
-    public SceneObject? CompleteTarget;
-    public object? CompleteArgument;
+    public string? OnComplete { get; set; }
+    public SceneObject? CompleteTarget { get; set; }
+    public object? CompleteArgument { get; set; }
 }

@@ -4,7 +4,7 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A script with routine methods started by name, and operations called by name.</summary>
 public sealed class Stepper : Script
 {
-    public Journal Journal = new();
+    public Journal Journal { get; set; } = new();
 
     /// <summary>Writes "count{i}@{frame}" once a frame, then "count.end" when it finishes or is stopped.</summary>
     IEnumerator<Wait> Count(int times)
