@@ -18,10 +18,10 @@ namespace Tallyshot.Bench;
 public class PhysicsBenchmarks
 {
     [Params(200, 2_000, 20_000)]
-    public int Colliders;
+    public int Colliders { get; set; }
 
     [Params("track", "crowded")]
-    public string Layout = "track";
+    public string Layout { get; set; } = "track";
 
     Engine engine = null!;
     Transform token = null!;

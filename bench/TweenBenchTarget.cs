@@ -5,8 +5,8 @@ namespace Tallyshot.Bench;
 /// <summary>Receives the completion and update calls of the tween benchmarks.</summary>
 public sealed class TweenBenchTarget : Script
 {
-    public int Completions;
-    public int Steps;
+    public int Completions { get; set; }
+    public int Steps { get; set; }
 
     public void Done() => Completions++;
     public void Stepped() => Steps++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Desktop.Render.Overlays;
 
 namespace Tallyshot.Desktop.Ads;
 
@@ -8,8 +9,9 @@ namespace Tallyshot.Desktop.Ads;
 /// </summary>
 public static class AdOverlayLayout
 {
-    public static readonly OverlayRect Card = new(new Vector2(540, 960), new Vector2(920, 1480));
-    public const float CardCornerRadius = 56f;
+    /// <summary>The card, and its pill button: a label 72 tall, its shadow 8 below, not sinking when held.</summary>
+    public static readonly CardLayout Card = new(new Vector2(540, 960), new Vector2(920, 1480), CornerRadius: 56f, ShadowDrop: 14f,
+        ButtonTextSize: 72f, ButtonDrop: 8f, ButtonPress: 0f);
     /// <summary>The small close button in the card's upper right corner while the countdown runs: closes without the reward.</summary>
     public static readonly OverlayRect CloseDuringCountdown = new(new Vector2(926, 1626), new Vector2(112, 112));
     /// <summary>The big close button that appears once the reward is earned.</summary>

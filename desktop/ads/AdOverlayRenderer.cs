@@ -44,6 +44,7 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
 
     readonly AdOverlayState state;
     readonly OverlayKit kit;
+    readonly OverlayCard card;
 
     /// <param name="state">The overlay to draw (the sponsor network's <see cref="SponsorNetwork.Overlay"/>).</param>
     /// <param name="fontPath">The interface font; the window library's own font when it is missing.</param>
@@ -51,14 +52,13 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
     {
         this.state = state ?? throw new ArgumentNullException(nameof(state));
         kit = new OverlayKit(fontPath);
+        card = new OverlayCard(kit, AdOverlayLayout.Card, Dim);
     }
 
     public void Draw(int windowWidth, int windowHeight)
     {
         if (!state.IsShowing) return;
-        kit.Begin(windowWidth, windowHeight, Dim);
-        var card = AdOverlayLayout.Card;
-        kit.Raised(card.Center, card.Size, AdOverlayLayout.CardCornerRadius, 14f, OverlayColors.CardFill);
+        card.Begin(windowWidth, windowHeight);
 
         var tag = AdOverlayLayout.SponsoredTag;
         kit.RoundedRect(tag.Center, tag.Size, tag.Size.Y * 0.5f, Amber);
@@ -66,8 +66,8 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
 
         DrawArt(AdOverlayLayout.Art);
 
-        kit.Text(HeadlineText, AdOverlayLayout.Headline, 124, OverlayColors.Ink);
-        kit.Text(TaglineText, AdOverlayLayout.Tagline, 64, OverlayColors.SoftInk);
+        card.Title(HeadlineText, AdOverlayLayout.Headline, 124);
+        card.Line(TaglineText, AdOverlayLayout.Tagline, 64);
 
         var bar = AdOverlayLayout.CountdownBar;
         kit.RoundedRect(bar.Center, bar.Size, bar.Size.Y * 0.5f, BarBack);
@@ -82,11 +82,11 @@ public sealed class AdOverlayRenderer : IOverlay, IDisposable
         var close = state.CloseButton;
         if (state.RewardGiven)
         {
-            kit.PillButton(close.Center, close.Size, state.CloseButtonHeld ? OverlayColors.BluePressed : OverlayColors.Blue, CloseText, 72);
+            card.Button(close.Center, close.Size, CloseText, OverlayColors.Blue, OverlayColors.BluePressed, state.CloseButtonHeld);
         }
         else
         {
-            kit.Text(HintText, AdOverlayLayout.CloseAfterReward.Center, 48, OverlayColors.SoftInk);
+            card.Line(HintText, AdOverlayLayout.CloseAfterReward.Center, 48);
             kit.CloseButton(close.Center, close.Size.X, state.CloseButtonHeld);
         }
     }

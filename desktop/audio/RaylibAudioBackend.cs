@@ -48,9 +48,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Pause(AudioSource source) { if (Find(source) is { } v) v.Pause(); }
     public void UnPause(AudioSource source) { if (Find(source) is { } v) v.UnPause(); }
-    public void Stop(AudioSource source) { if (Find(source) is { } v) v.Stop(); }
+    public void Silence(AudioSource source) { if (Find(source) is { } v) v.Stop(); }
     public void SetVolume(AudioSource source, float volume) { if (Find(source) is { } v) v.SetVolume(volume); }
-    public void SetLoop(AudioSource source, bool loop) { if (Find(source) is { } v) v.SetLoop(loop); }
+    public void SetLoop(AudioSource source, bool looping) { if (Find(source) is { } v) v.SetLoop(looping); }
 
     public void Release(AudioSource source)
     {

@@ -21,6 +21,19 @@ public sealed partial class _GameManager
     // The coins this level's routines are still counting into or out of the balance.
     readonly CoinFlows coinFlows = new();
 
+    // The rewarded offers of the level, made with it (a copy of the level makes its own): each
+    // shows a video and brings its one answer to the operation named here.
+    RewardedVideoOffer incomeVideo = null!;
+    RewardedVideoOffer coinsVideo = null!;
+    RewardedVideoOffer rewardVideo = null!;
+
+    void MakeVideoOffers()
+    {
+        incomeVideo = new RewardedVideoOffer(IsIncomeVideoCompleted);
+        coinsVideo = new RewardedVideoOffer(OnADcomplete);
+        rewardVideo = new RewardedVideoOffer(CheckRewardDoubleCoins);
+    }
+
     /// <summary>
     /// The scene is being replaced (the next level or a retry loads): the routines counting coins
     /// end with it, so what they have left is moved now, before the next level reads the balance.
@@ -71,14 +84,12 @@ public sealed partial class _GameManager
     public void OnClickIncomeBTN()
     {
         ButtonFeedback();
-        if (!Ads_Script.ShowRewardedVideoAdOrFalse()) { Toast.Show(NoAdMessage, 2); return; }
-        AdsDemoScript.VideoDone -= IsIncomeVideoCompleted;
-        AdsDemoScript.VideoDone += IsIncomeVideoCompleted;
+        if (!incomeVideo.Show()) Toast.Show(NoAdMessage, 2);
     }
 
+    /// <summary>The income booster's video answered: a watched one adds 20 coins to the payout.</summary>
     public void IsIncomeVideoCompleted(bool isDone)
     {
-        AdsDemoScript.VideoDone -= IsIncomeVideoCompleted;
         if (!isDone) return;
         coins += VideoCoins;
         Log.LogGameError("income booster");
@@ -89,14 +100,12 @@ public sealed partial class _GameManager
     public void OnClickADbutton()
     {
         ButtonFeedback();
-        if (!Ads_Script.ShowRewardedVideoAdOrFalse()) { Toast.Show(NoAdMessage, 2); return; }
-        AdsDemoScript.VideoDone -= OnADcomplete;
-        AdsDemoScript.VideoDone += OnADcomplete;
+        if (!coinsVideo.Show()) Toast.Show(NoAdMessage, 2);
     }
 
+    /// <summary>The coins video answered: a watched one counts 20 coins in, with coin images flying from the video button.</summary>
     public void OnADcomplete(bool isDone)
     {
-        AdsDemoScript.VideoDone -= OnADcomplete;
         if (!isDone) return;
         StartRoutine(AddCoins(VideoCoins), nameof(AddCoins));
         if (coinsPosition is not null) StartRoutine(PlayAnimation(coinsPosition), nameof(PlayAnimation));

@@ -97,21 +97,14 @@ public sealed partial class _GameManager
         ButtonFeedback();
         GameServices.DesignEvent(Engine, "LevelComplete", GlobalValues.Level);
         PauseSlider();
-        if (!Ads_Script.ShowRewardedVideoAdOrFalse())
-        {
-            Toast.Show(NoAdMessage, 2);
-            GiveEndChoiceBack();
-            return;
-        }
-        // Unsubscribed first: an earlier request whose ad never reported must not be paid twice.
-        AdsDemoScript.VideoDone -= CheckRewardDoubleCoins;
-        AdsDemoScript.VideoDone += CheckRewardDoubleCoins;
+        if (rewardVideo.Show()) return;
+        Toast.Show(NoAdMessage, 2);
+        GiveEndChoiceBack();
     }
 
     /// <summary>The video's outcome: on a reward the doubled payout flies in; an early close gives the choice back.</summary>
     public void CheckRewardDoubleCoins(bool isDone)
     {
-        AdsDemoScript.VideoDone -= CheckRewardDoubleCoins;
         if (!isDone) { GiveEndChoiceBack(); return; }
         if (noThanksBtn is not null) animations?.ScaleButton(noThanksBtn, 0f, Vector3.Zero, 1f, EaseKind.Linear);
         FlyLevelCoins(static g => g.MoveToScorePanelAfterAd());

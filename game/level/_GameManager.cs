@@ -61,6 +61,7 @@ public sealed partial class _GameManager : Script, ILevelDriver
         GameServices.InitializeAnalytics(Engine);
         // The level's payout count-up is made with it, so winning makes nothing new.
         payoutCountUp = new PayoutCountUp(this, coinFlows);
+        MakeVideoOffers();
     }
 
     protected override void OnStart()

@@ -226,7 +226,7 @@ public sealed class AdsDemoScript : Script
         {
             if (VideoDoneList.IsGone(handler.Target)) { gone = true; continue; }
             try { handler(status); }
-            catch (Exception ex) { Engine.ReportError($"a VideoDone handler ({handler.Method.Name}) failed", ex); }
+            catch (Exception ex) { Engine.ReportError($"a VideoDone handler ({VideoDoneList.NameOf(handler)}) failed", ex); }
         }
         if (gone) VideoDoneList.DropGone();
     }

@@ -73,5 +73,10 @@ internal static class VideoDoneList
     // delegate type are equal exactly when their target and operation are.
     static bool Same(VideoWatched a, VideoWatched b) => a.Equals(b);
 
-    public static bool IsGone(object? target) => target is Component { IsGone: true };
+    /// <summary>A handler's target that is gone: a script whose object was destroyed, or an offer whose script was.</summary>
+    public static bool IsGone(object? target) => target is Component { IsGone: true } or RewardedVideoOffer { IsGone: true };
+
+    /// <summary>The operation a handler stands for, for a report: an offer's is the operation it answers.</summary>
+    public static string NameOf(VideoWatched handler) =>
+        handler.Target is RewardedVideoOffer offer ? offer.AnswerName : handler.Method.Name;
 }

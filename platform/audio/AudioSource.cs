@@ -160,7 +160,7 @@ public sealed class AudioSource : Component
                 case BackendCall.Play: backend.Play(this, clip!); break;
                 case BackendCall.Pause: backend.Pause(this); break;
                 case BackendCall.UnPause: backend.UnPause(this); break;
-                case BackendCall.Stop: backend.Stop(this); break;
+                case BackendCall.Stop: backend.Silence(this); break;
                 case BackendCall.Volume: backend.SetVolume(this, volume); break;
                 case BackendCall.Loop: backend.SetLoop(this, loop); break;
                 case BackendCall.Release: backend.Release(this); break;

@@ -17,13 +17,13 @@ public interface IAudioBackend
     void UnPause(AudioSource source);
 
     /// <summary>Silences the source; the next play starts from the beginning.</summary>
-    void Stop(AudioSource source);
+    void Silence(AudioSource source);
 
     /// <summary>Volume from 0 to 1, applied at once to what the source is sounding.</summary>
     void SetVolume(AudioSource source, float volume);
 
     /// <summary>Whether the source starts its clip over when it reaches the end.</summary>
-    void SetLoop(AudioSource source, bool loop);
+    void SetLoop(AudioSource source, bool looping);
 
     /// <summary>The source is gone (its object was destroyed): stop it and free what it holds.</summary>
     void Release(AudioSource source);

@@ -47,8 +47,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Play(AudioSource source, AudioClip clip) => calls.Add(new(AudioCallKind.Play, source, clip, source.Volume));
     public void Pause(AudioSource source) => calls.Add(new(AudioCallKind.Pause, source, source.Clip, 0f));
     public void UnPause(AudioSource source) => calls.Add(new(AudioCallKind.UnPause, source, source.Clip, 0f));
-    public void Stop(AudioSource source) => calls.Add(new(AudioCallKind.Stop, source, source.Clip, 0f));
+    public void Silence(AudioSource source) => calls.Add(new(AudioCallKind.Stop, source, source.Clip, 0f));
     public void SetVolume(AudioSource source, float volume) => calls.Add(new(AudioCallKind.Volume, source, source.Clip, volume));
-    public void SetLoop(AudioSource source, bool loop) => calls.Add(new(AudioCallKind.Loop, source, source.Clip, loop ? 1f : 0f));
+    public void SetLoop(AudioSource source, bool looping) => calls.Add(new(AudioCallKind.Loop, source, source.Clip, looping ? 1f : 0f));
     public void Release(AudioSource source) => calls.Add(new(AudioCallKind.Release, source, source.Clip, 0f));
 }

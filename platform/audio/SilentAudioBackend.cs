@@ -10,8 +10,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Play(AudioSource source, AudioClip clip) { }
     public void Pause(AudioSource source) { }
     public void UnPause(AudioSource source) { }
-    public void Stop(AudioSource source) { }
+    public void Silence(AudioSource source) { }
     public void SetVolume(AudioSource source, float volume) { }
-    public void SetLoop(AudioSource source, bool loop) { }
+    public void SetLoop(AudioSource source, bool looping) { }
     public void Release(AudioSource source) { }
 }

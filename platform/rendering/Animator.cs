@@ -8,7 +8,7 @@ namespace Tallyshot.Platform.Rendering;
 /// point of its clip. The engine advances it once a frame after the tweens, so a clip has the last
 /// word on the numbers it animates, and leaves every other number of its objects alone.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IRegistrySlot
 {
     // Not readonly: a clone gets a list of its own.
     List<AnimatorState> states = new();
@@ -19,6 +19,8 @@ public sealed class Animator : Component
 
     /// <summary>Place in the engine's list of animators, -1 when not in it.</summary>
     internal int SystemIndex = -1;
+
+    int IRegistrySlot.RegistrySlot { get => SystemIndex; set => SystemIndex = value; }
 
     /// <summary>How fast the clips play (1 is as made, 0 holds the pose).</summary>
     public float Speed

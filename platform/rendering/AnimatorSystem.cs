@@ -1,40 +1,27 @@
+using Tallyshot.Platform.Core;
+
 namespace Tallyshot.Platform.Rendering;
 
 /// <summary>Every animator of the process; the engine advances them once a frame, after the tweens and before the after-updates.</summary>
 public sealed class AnimatorSystem
 {
     readonly Engine engine;
-    Animator[] animators = new Animator[16];
-    int count;
+    readonly SwapRemoveRegistry<Animator> animators = new();
 
     internal AnimatorSystem(Engine engine) => this.engine = engine;
 
     /// <summary>Animators on live or template objects (inactive ones are kept but not advanced).</summary>
-    public int Count => count;
+    public int Count => animators.Count;
 
-    internal void Register(Animator a)
-    {
-        if (a.SystemIndex >= 0) return;
-        if (count == animators.Length) Array.Resize(ref animators, animators.Length * 2);
-        a.SystemIndex = count;
-        animators[count++] = a;
-    }
+    internal void Register(Animator a) => animators.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        int i = a.SystemIndex;
-        if (i < 0 || i >= count || animators[i] != a) return;
-        var last = animators[--count];
-        animators[i] = last;
-        last.SystemIndex = i;
-        animators[count] = null!;
-        a.SystemIndex = -1;
-    }
+    internal void Unregister(Animator a) => animators.Remove(a);
 
     /// <summary>Frame step 7b: each animator moves on by the frame's game time; one that fails is reported and the others go on.</summary>
     internal void Update(float deltaTime)
     {
-        for (int i = 0; i < count; i++)
+        // By index, with the count read at each step: the walk the registry is made for.
+        for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
             try { a.Step(deltaTime); }
@@ -42,9 +29,5 @@ public sealed class AnimatorSystem
         }
     }
 
-    internal void Clear()
-    {
-        for (int i = 0; i < count; i++) { animators[i].SystemIndex = -1; animators[i] = null!; }
-        count = 0;
-    }
+    internal void Clear() => animators.Clear();
 }

@@ -14,11 +14,13 @@ namespace Tallyshot.Desktop.Tests;
 /// </summary>
 public sealed class AdPlayer
 {
-    public int Every = 90;
+    public int Every { get; set; } = 90;
     /// <summary>Milliseconds to sleep before every frame: a slow machine.</summary>
-    public int SleepMilliseconds;
-    public int Requests, Shown, ClosedEarly;
-    public SponsorNetwork? Network;
+    public int SleepMilliseconds { get; set; }
+    public int Requests { get; set; }
+    public int Shown { get; set; }
+    public int ClosedEarly { get; set; }
+    public SponsorNetwork? Network { get; set; }
     int frame, shownAt = -1;
     bool releaseNext;
 

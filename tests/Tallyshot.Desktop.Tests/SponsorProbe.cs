@@ -10,8 +10,8 @@ namespace Tallyshot.Desktop.Tests;
 /// <summary>Records the sponsor network's notifications with the thread each came on, and drives frames until a condition holds.</summary>
 public sealed class SponsorProbe
 {
-    public readonly ConcurrentQueue<(string Name, int Thread)> Notes = new();
-    public IRewardedInterstitialAd? Interstitial;
+    public ConcurrentQueue<(string Name, int Thread)> Notes { get; } = new();
+    public IRewardedInterstitialAd? Interstitial { get; set; }
 
     public static SponsorNetworkOptions Quick(SponsorFill fill, long seed = 7, float countdown = 0.5f) => new()
     {

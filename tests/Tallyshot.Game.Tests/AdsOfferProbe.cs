@@ -9,9 +9,9 @@ namespace Tallyshot.Game.Tests;
 /// </summary>
 public sealed class AdsOfferProbe : Script
 {
-    public readonly List<bool> Calls = new();
-    public readonly List<int> Threads = new();
-    public Action<bool>? Also;
+    public List<bool> Calls { get; } = new();
+    public List<int> Threads { get; } = new();
+    public Action<bool>? Also { get; set; }
 
     public void Handle(bool status)
     {

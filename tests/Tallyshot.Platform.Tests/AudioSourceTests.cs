@@ -205,9 +205,9 @@ public sealed class AudioSourceTests
         public void Play(AudioSource source, AudioClip clip) => throw new InvalidOperationException("device lost");
         public void Pause(AudioSource source) => throw new InvalidOperationException("device lost");
         public void UnPause(AudioSource source) { }
-        public void Stop(AudioSource source) { }
+        public void Silence(AudioSource source) { }
         public void SetVolume(AudioSource source, float volume) { }
-        public void SetLoop(AudioSource source, bool loop) { }
+        public void SetLoop(AudioSource source, bool looping) { }
         public void Release(AudioSource source) { }
     }
 }

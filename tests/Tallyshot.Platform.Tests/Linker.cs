@@ -5,21 +5,21 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A script holding every kind of reference a clone must remap or keep, and plain settings it must copy.</summary>
 public sealed class Linker : Script
 {
-    public SceneObject? Target;
-    public Transform? Point;
-    public Recorder? Partner;
-    public SceneObject? Outside;
-    public Linker? Self;
-    public List<SceneObject> Items = new();
-    public Transform[] Points = Array.Empty<Transform>();
-    public List<MeshRenderer?> Renderers = new();
-    // Lists a clone must own cannot be readonly: the copy is handed its own in RemapForClone.
-    public List<int> Numbers = new();
-    public List<SceneObject> Fixed = new();
-    public int Speed;
-    public string Label = "";
+    public SceneObject? Target { get; set; }
+    public Transform? Point { get; set; }
+    public Recorder? Partner { get; set; }
+    public SceneObject? Outside { get; set; }
+    public Linker? Self { get; set; }
+    public List<SceneObject> Items { get; set; } = new();
+    public Transform[] Points { get; set; } = Array.Empty<Transform>();
+    public List<MeshRenderer?> Renderers { get; set; } = new();
+    // Lists a clone must own keep a setter: the copy is handed its own in RemapForClone.
+    public List<int> Numbers { get; set; } = new();
+    public List<SceneObject> Fixed { get; set; } = new();
+    public int Speed { get; set; }
+    public string Label { get; set; } = "";
     public Material? Paint { get; set; }
-    public Mesh? Shape;
+    public Mesh? Shape { get; set; }
 
     protected internal override void RemapForClone(CloneMap map)
     {

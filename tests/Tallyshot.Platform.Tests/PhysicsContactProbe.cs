@@ -5,9 +5,9 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A script that writes down every contact its object is told about, and can act on it.</summary>
 public sealed class PhysicsContactProbe : Script
 {
-    public List<(SceneObject Self, Collider Other, int Frame)> Sink = new();
+    public List<(SceneObject Self, Collider Other, int Frame)> Sink { get; set; } = new();
     /// <summary>Run after the contact is written down (to switch things off mid-delivery, say).</summary>
-    public Action<Collider>? Then;
+    public Action<Collider>? Then { get; set; }
 
     protected internal override void OnContact(Collider other)
     {

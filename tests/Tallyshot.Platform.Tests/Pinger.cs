@@ -4,11 +4,11 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A busy script for steady-state frames: it reschedules a call to itself and runs a looping routine.</summary>
 public sealed class Pinger : Script
 {
-    public int Pings;
-    public int Steps;
-    public int Updates;
+    public int Pings { get; set; }
+    public int Steps { get; set; }
+    public int Updates { get; set; }
     /// <summary>Off: only counts updates (no calls or routines of its own).</summary>
-    public bool Busy = true;
+    public bool Busy { get; set; } = true;
 
     static readonly Action<Pinger> PingAgain = static p => p.Ping();
 

@@ -4,14 +4,14 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A script that writes each engine call it gets into a journal, as "id.call".</summary>
 public sealed class Recorder : Script
 {
-    public Journal Journal = new();
-    public string Id = "?";
+    public Journal Journal { get; set; } = new();
+    public string Id { get; set; } = "?";
     /// <summary>Throws from OnUpdate when set.</summary>
-    public bool FailInUpdate;
+    public bool FailInUpdate { get; set; }
     /// <summary>Extra work done in OnUpdate after the journal line (spawning, destroying, loading).</summary>
-    public Action<Recorder>? DuringUpdate;
+    public Action<Recorder>? DuringUpdate { get; set; }
     /// <summary>Extra work done in OnDestroy after the journal line.</summary>
-    public Action<Recorder>? DuringDestroy;
+    public Action<Recorder>? DuringDestroy { get; set; }
 
     public Recorder() { }
     public Recorder(Journal journal, string id) { Journal = journal; Id = id; }

@@ -4,7 +4,7 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A script with routines to start, and operations to call later.</summary>
 public sealed class Stepper : Script
 {
-    public Journal Journal = new();
+    public Journal Journal { get; set; } = new();
 
     /// <summary>This stepper's operations, each one delegate, so a waiting call can be found again.</summary>
     public static readonly Action<Stepper> PingLater = static s => s.Ping();

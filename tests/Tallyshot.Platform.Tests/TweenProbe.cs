@@ -7,12 +7,12 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>A script whose operations tweens call; it records what it was called with.</summary>
 public sealed class TweenProbe : Script
 {
-    public int Steps;
-    public float LastStepX = float.NaN;
-    public int Completions;
-    public int CompletionFrame = -1;
-    public SceneObject? ReceivedObject;
-    public int CountDuringCompletion = -1;
+    public int Steps { get; set; }
+    public float LastStepX { get; set; } = float.NaN;
+    public int Completions { get; set; }
+    public int CompletionFrame { get; set; } = -1;
+    public SceneObject? ReceivedObject { get; set; }
+    public int CountDuringCompletion { get; set; } = -1;
 
     /// <summary>This probe's <see cref="Done"/> and <see cref="Stepped"/>, as a tween's end and step calls.</summary>
     public ScriptCall DoneCall => ScriptCall.To(this, static p => p.Done());

@@ -6,7 +6,7 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>Asks for one half-second move from its first update, as a game script would mid-frame, ending with a call to the probe beside it.</summary>
 public sealed class TweenRequester : Script
 {
-    public int RequestFrame = -1;
+    public int RequestFrame { get; set; } = -1;
 
     protected internal override void OnUpdate()
     {

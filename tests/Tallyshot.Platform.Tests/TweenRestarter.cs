@@ -7,8 +7,8 @@ namespace Tallyshot.Platform.Tests;
 /// <summary>Keeps its object moving back and forth by asking for the next move from each completion.</summary>
 public sealed class TweenRestarter : Script
 {
-    public static int Restarts;
-    public float Seconds = 0.1f;
+    public static int Restarts { get; set; }
+    public float Seconds { get; set; } = 0.1f;
     bool outward;
 
     public void Again()

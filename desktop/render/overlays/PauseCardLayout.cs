@@ -9,8 +9,9 @@ namespace Tallyshot.Desktop.Render.Overlays;
 /// </summary>
 public static class PauseCardLayout
 {
-    public static readonly SheetRect Card = new(new Vector2(540, 1000), new Vector2(860, 880));
-    public const float CardCornerRadius = 64f;
+    /// <summary>The card, and its pill buttons: labels 64 tall, shadows 10 below, a held one sunk by 4.</summary>
+    public static readonly CardLayout Card = new(new Vector2(540, 1000), new Vector2(860, 880), CornerRadius: 64f, ShadowDrop: 16f,
+        ButtonTextSize: 64f, ButtonDrop: 10f, ButtonPress: 4f);
     public static readonly Vector2 Title = new(540, 1345);
     public static readonly Vector2 Hint = new(540, 1232);
 

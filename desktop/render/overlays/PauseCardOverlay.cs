@@ -36,6 +36,7 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
 
     readonly PauseCard card;
     readonly OverlayKit kit;
+    readonly OverlayCard face;
 
     /// <param name="card">The card to draw (the window's pause).</param>
     /// <param name="fontPath">The interface font; the window library's own font when it is missing.</param>
@@ -43,30 +44,30 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     {
         this.card = card ?? throw new ArgumentNullException(nameof(card));
         kit = new OverlayKit(fontPath);
+        face = new OverlayCard(kit, PauseCardLayout.Card, Dim);
     }
 
     public void Draw(int windowWidth, int windowHeight)
     {
         if (!card.IsShowing) return;
-        kit.Begin(windowWidth, windowHeight, Dim);
+        face.Begin(windowWidth, windowHeight);
 
         var box = PauseCardLayout.Card;
-        kit.Raised(box.Center, box.Size, PauseCardLayout.CardCornerRadius, 16f, OverlayColors.CardFill);
         // A warm band across the top of the card, under the title.
         var band = new Vector2(box.Size.X - 120f, 16f);
         kit.RoundedRect(new Vector2(box.Center.X, PauseCardLayout.Title.Y - 70f), band, 8f, Band);
 
         if (card.Page == PausePage.Main)
         {
-            kit.Text(TitleText, PauseCardLayout.Title, 110f, OverlayColors.Ink);
-            kit.Text(HintText, PauseCardLayout.Hint, 44f, OverlayColors.SoftInk);
+            face.Title(TitleText, PauseCardLayout.Title, 110f);
+            face.Line(HintText, PauseCardLayout.Hint, 44f);
             Button(PauseAction.Resume, ResumeText, OverlayColors.Green, OverlayColors.GreenPressed);
             Button(PauseAction.Settings, SettingsText, OverlayColors.Blue, OverlayColors.BluePressed);
             Button(PauseAction.Quit, QuitText, Grey, GreyPressed);
         }
         else
         {
-            kit.Text(SettingsTitleText, PauseCardLayout.Title, 100f, OverlayColors.Ink);
+            face.Title(SettingsTitleText, PauseCardLayout.Title, 100f);
             Row(PauseAction.ToggleMusic, MusicText, card.MusicOn);
             Row(PauseAction.ToggleSound, SoundText, card.SoundOn);
             Row(PauseAction.ToggleVibration, VibrationText, card.VibrationOn);
@@ -84,8 +85,7 @@ public sealed class PauseCardOverlay : IOverlay, IDisposable
     void Button(PauseAction action, byte[] label, RlColor fill, RlColor pressed)
     {
         var rect = card.RectOf(action);
-        bool held = card.Held == action;
-        kit.PillButton(rect.Center, rect.Size, held ? pressed : fill, label, 64f, drop: 10f, press: held ? 4f : 0f);
+        face.Button(rect.Center, rect.Size, label, fill, pressed, card.Held == action);
     }
 
     void Row(PauseAction action, byte[] label, bool on)

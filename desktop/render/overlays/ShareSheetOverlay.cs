@@ -28,6 +28,10 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     /// <summary>A line saying that something did not work: a deep red that reads on the card.</summary>
     static readonly RlColor ProblemInk = new(196, 40, 40, 255);
 
+    /// <summary>The card where the sheet's layout puts it, and its pill buttons: labels 54 tall, shadows 8 below, not sinking when held.</summary>
+    static readonly CardLayout Card = new(ShareSheetLayout.Card.Center, ShareSheetLayout.Card.Size, ShareSheetLayout.CardCornerRadius, ShadowDrop: 14f,
+        ButtonTextSize: ButtonTextSize, ButtonDrop: 8f, ButtonPress: 0f);
+
     static readonly byte[] TitleText = Utf8("Share");
     static readonly byte[] CopyText = Utf8("Copy text");
     static readonly byte[] OpenText = Utf8("Open picture");
@@ -35,6 +39,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
 
     readonly ShareSheetState state;
     readonly OverlayKit kit;
+    readonly OverlayCard card;
     readonly List<byte[]> textLines = new();
     Texture2D picture;
     bool hasPicture;
@@ -49,6 +54,7 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
     {
         this.state = state ?? throw new ArgumentNullException(nameof(state));
         kit = new OverlayKit(fontPath);
+        card = new OverlayCard(kit, Card, Dim);
     }
 
     /// <summary>Whether the picture of the request on show was loaded.</summary>
@@ -61,24 +67,23 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
             if (shownVersion >= 0) Forget();
             return;
         }
-        kit.Begin(windowWidth, windowHeight, Dim);
+        // Laid out before the frame's drawing begins: a new request loads its picture and measures its texts.
         if (state.Version != shownVersion) Prepare(state.Request!);
         if (!ReferenceEquals(noticeShown, state.Notice)) { noticeShown = state.Notice; notice = Utf8(noticeShown); }
 
-        var card = ShareSheetLayout.Card;
-        kit.Raised(card.Center, card.Size, ShareSheetLayout.CardCornerRadius, 14f, OverlayColors.CardFill);
-        kit.Text(TitleText, ShareSheetLayout.Title, TitleSize, OverlayColors.Ink);
+        card.Begin(windowWidth, windowHeight);
+        card.Title(TitleText, ShareSheetLayout.Title, TitleSize);
         kit.CloseButton(ShareSheetLayout.Close.Center, ShareSheetLayout.Close.Size.X, state.Held == ShareSheetAction.Close);
 
         DrawPicture();
-        kit.Text(subject, ShareSheetLayout.Subject, SubjectSize, OverlayColors.Ink);
+        card.Title(subject, ShareSheetLayout.Subject, SubjectSize);
         var box = ShareSheetLayout.Text;
         float lineHeight = TextSize * 1.2f;
         float top = box.Center.Y + (textLines.Count - 1) * lineHeight * 0.5f;
-        for (int i = 0; i < textLines.Count; i++) kit.Text(textLines[i], new Vector2(box.Center.X, top - i * lineHeight), TextSize, OverlayColors.SoftInk);
+        for (int i = 0; i < textLines.Count; i++) card.Line(textLines[i], new Vector2(box.Center.X, top - i * lineHeight), TextSize);
 
-        Button(ShareSheetLayout.CopyText, CopyText, state.Held == ShareSheetAction.CopyText ? OverlayColors.BluePressed : OverlayColors.Blue);
-        Button(ShareSheetLayout.OpenPicture, OpenText, state.Held == ShareSheetAction.OpenPicture ? OverlayColors.GreenPressed : OverlayColors.Green);
+        Button(ShareSheetLayout.CopyText, CopyText, OverlayColors.Blue, OverlayColors.BluePressed, ShareSheetAction.CopyText);
+        Button(ShareSheetLayout.OpenPicture, OpenText, OverlayColors.Green, OverlayColors.GreenPressed, ShareSheetAction.OpenPicture);
         if (noticeShown.Length > 0) kit.Text(notice, ShareSheetLayout.Notice, NoticeSize, state.NoticeIsProblem ? ProblemInk : OverlayColors.GreenPressed);
         if (state.Focused != ShareSheetAction.None)
         {
@@ -106,7 +111,8 @@ public sealed class ShareSheetOverlay : IOverlay, IDisposable
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), dest, Vector2.Zero, 0f, OverlayColors.White);
     }
 
-    void Button(SheetRect rect, byte[] label, RlColor fill) => kit.PillButton(rect.Center, rect.Size, fill, label, ButtonTextSize);
+    void Button(SheetRect rect, byte[] label, RlColor fill, RlColor pressed, ShareSheetAction action) =>
+        card.Button(rect.Center, rect.Size, label, fill, pressed, state.Held == action);
 
     /// <summary>Loads the request's picture and lays out its texts (once per request).</summary>
     void Prepare(ShareRequest request)
