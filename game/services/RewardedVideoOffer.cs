@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Game.Services;
 
 /// <summary>
@@ -11,14 +13,19 @@ namespace Tallyshot.Game.Services;
 public sealed class RewardedVideoOffer
 {
     readonly VideoWatched answer;
+    readonly string answerName;
     // Made once with the offer, so that asking for a video makes no handler of its own.
     readonly VideoWatched answered;
 
     /// <param name="answer">The operation of a script that takes the ad's answer: true when the reward was earned, false when the ad closed.</param>
-    public RewardedVideoOffer(VideoWatched answer)
+    /// <param name="answerExpression">How the operation was written where the offer is made (filled in by the compiler), for reports.</param>
+    public RewardedVideoOffer(VideoWatched answer, [CallerArgumentExpression(nameof(answer))] string answerExpression = "")
     {
         ArgumentNullException.ThrowIfNull(answer);
         this.answer = answer;
+        // "probe.Record" and "Record" both name the operation Record.
+        int dot = answerExpression.LastIndexOf('.');
+        answerName = dot >= 0 ? answerExpression[(dot + 1)..] : answerExpression;
         answered = Answered;
     }
 
@@ -26,7 +33,7 @@ public sealed class RewardedVideoOffer
     public bool IsGone => VideoDoneList.IsGone(answer.Target);
 
     /// <summary>The name of the operation that takes the answer, for a report when it fails.</summary>
-    internal string AnswerName => answer.Method.Name;
+    internal string AnswerName => answerName;
 
     /// <summary>
     /// Asks for a rewarded video. When one is shown the offer waits for its answer (once, however

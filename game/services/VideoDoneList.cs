@@ -76,7 +76,10 @@ internal static class VideoDoneList
     /// <summary>A handler's target that is gone: a script whose object was destroyed, or an offer whose script was.</summary>
     public static bool IsGone(object? target) => target is Component { IsGone: true } or RewardedVideoOffer { IsGone: true };
 
-    /// <summary>The operation a handler stands for, for a report: an offer's is the operation it answers.</summary>
+    /// <summary>
+    /// What a handler stands for, for a report: an offer's is the operation it answers; any other
+    /// handler is named by the kind of object it belongs to (the code is not looked up at run time).
+    /// </summary>
     public static string NameOf(VideoWatched handler) =>
-        handler.Target is RewardedVideoOffer offer ? offer.AnswerName : handler.Method.Name;
+        handler.Target is RewardedVideoOffer offer ? offer.AnswerName : handler.Target?.GetType().Name ?? "a static handler";
 }
