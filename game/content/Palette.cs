@@ -8,10 +8,9 @@ namespace Tallyshot.Game.Content;
 /// </summary>
 public static class Palette
 {
-    // Sky and fog: light blue overhead fading to white at the horizon, where the track fades out.
+    // Sky: light blue overhead fading to white at the horizon, where the track fades out (the fog takes the horizon's shade).
     public static readonly Color SkyTop = Color.FromHex(0x7EC4F8);
     public static readonly Color Horizon = Color.FromHex(0xF4F8FC);
-    public static readonly Color Fog = Horizon;
 
     // Track: two off-white base shades so neighbouring tiles alternate, each with a lighter stripe.
     public static readonly Color TrackLight = Color.FromHex(0xF1EEE6);
@@ -44,9 +43,7 @@ public static class Palette
 
     // Interface.
     public static readonly Color ButtonGo = Color.FromHex(0x34C759);
-    public static readonly Color ButtonGoShadow = Color.FromHex(0x1F8F3C);
     public static readonly Color Accent = Color.FromHex(0xFFA41B);
     public static readonly Color AccentShadow = Color.FromHex(0xC9730A);
     public static readonly Color Outline = Color.FromHex(0x23232F);
-    public static readonly Color TextWhite = Color.White;
 }

@@ -27,9 +27,6 @@ public sealed class Bullets : Script
     public Transform bulletsReserve = null!;
     public Transform poolFiredBullets = null!;
 
-    /// <summary>The firing settings a new process starts with.</summary>
-    public static void ResetFiringSettings() => FiringSettings.Reset();
-
     /// <summary>
     /// Bullets made with the level beyond the first pool, waiting here (inactive) for the reserve
     /// to run low: a top-up moves them to the reserve instead of making new ones in play.

@@ -6,5 +6,4 @@ namespace Tallyshot.Game.Feedback;
 public static class GameLog
 {
     public static void LogGameError(this ILogger log, string message) => log.LogError("{Message}", message);
-    public static void LogGameInfo(this ILogger log, string message) => log.LogInformation("{Message}", message);
 }

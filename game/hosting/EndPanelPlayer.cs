@@ -28,9 +28,6 @@ public sealed class EndPanelPlayer
     bool rewardTapped;
     int hopedReward;
 
-    /// <summary>The reward the player hoped for and got a tap in at, or -1 (for tests and logs).</summary>
-    public int LastRewardTapped { get; private set; } = -1;
-
     /// <summary>
     /// Decides this frame on the end panel that shows; returns where to tap, or null to wait.
     /// <paramref name="screenBuild"/> tells one level's panel from the next.
@@ -64,7 +61,6 @@ public sealed class EndPanelPlayer
             int shown = LevelScreen.NumberOn(screen.RewardLabel);
             if (shown < hopedReward && framesOnCard < SliderPatience) return null;
             rewardTapped = true;
-            LastRewardTapped = shown;
             return Tap(screen.RewardButton!);
         }
         // The video did not pay: no video to show (the toast says so), or it was closed early or failed.

@@ -16,7 +16,6 @@ internal static class SceneColors
     public static readonly Color Bullet = Color.FromHex(0xFFF27A);
     public static readonly Color Frame = Color.FromHex(0xF2F4F8);
     public static readonly Color Brick = Color.FromHex(0xE8773A);
-    public static readonly Color Money = Color.FromHex(0x4CC35A);
     public static readonly Color Crate = Color.FromHex(0xC98B4B);
     public static readonly Color Ground = Color.FromHex(0x8FD47E);
 }

@@ -110,13 +110,6 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? SceneObject.RootIndex();
 
-    /// <summary>Rotates by <paramref name="degrees"/> about a world axis through the object.</summary>
-    public void RotateAround(Vector3 worldAxis, float degrees)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathF.PI / 180f);
-        Rotation = q * Rotation;
-    }
-
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (or to the scene root), as the last
     /// child. With <paramref name="worldPositionStays"/> the world place, turn and size are kept.

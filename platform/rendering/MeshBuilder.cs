@@ -26,7 +26,6 @@ public sealed class MeshBuilder
     bool colored;
 
     public int VertexCount => positions.Count;
-    public int TriangleCount => indices.Count / 3;
 
     /// <summary>A vertex with no colour of its own (white); a mesh made only of such vertices carries no colours.</summary>
     public int AddVertex(Vector3 position, Vector3 normal)
@@ -184,22 +183,6 @@ public sealed class MeshBuilder
             new(radius, -hh, 1f, 0f, color), new(radius, hh, 1f, 0f, color),
             new(radius, hh, 0f, 1f, color), new(0f, hh, 0f, 1f, color),
         ];
-        AddLathe(center, axis, profile, segments, color);
-    }
-
-    /// <summary>A smooth capsule along <paramref name="axis"/>, <paramref name="length"/> tip to tip.</summary>
-    public void AddCapsule(Vector3 center, float radius, float length, int segments, Color color, Axis axis = Axis.Y)
-    {
-        const int Rings = 4;
-        float body = MathF.Max(0f, length * 0.5f - radius);
-        var profile = new LatheStation[2 * (Rings + 1)];
-        for (int k = 0; k <= Rings; k++)
-        {
-            float phi = MathF.PI * 0.5f * k / Rings; // 0 at the pole, 90 degrees at the equator
-            float nr = MathF.Sin(phi), na = MathF.Cos(phi);
-            profile[k] = new LatheStation(radius * nr, -body - radius * na, nr, -na, color);
-            profile[profile.Length - 1 - k] = new LatheStation(radius * nr, body + radius * na, nr, na, color);
-        }
         AddLathe(center, axis, profile, segments, color);
     }
 

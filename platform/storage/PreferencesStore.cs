@@ -112,14 +112,6 @@ public sealed class PreferencesStore
         if (ints.Remove(key) | floats.Remove(key)) Changed();
     }
 
-    public void DeleteAll()
-    {
-        if (Count == 0) return;
-        ints.Clear();
-        floats.Clear();
-        Changed();
-    }
-
     void Changed()
     {
         dirty = true;

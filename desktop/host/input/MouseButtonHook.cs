@@ -18,10 +18,6 @@ internal static unsafe class MouseButtonHook
 {
     static delegate* unmanaged<nint, int, int, int, void> previous;
     static int presses, releases;
-    static nint hookedWindow;
-
-    /// <summary>Whether the hook sits on the window open now.</summary>
-    public static bool Installed => hookedWindow != 0 && hookedWindow == (nint)Raylib.GetWindowHandle();
 
     /// <summary>
     /// Installs the hook on the open window (a window opened later in the same process gets its
@@ -53,7 +49,6 @@ internal static unsafe class MouseButtonHook
             delegate* unmanaged<nint, int, int, int, void> ours = &OnButton;
             if ((nint)before != (nint)ours) previous = before;
             presses = releases = 0;
-            hookedWindow = window;
             log.LogInformation("quick clicks between frames are counted");
             return true;
         }

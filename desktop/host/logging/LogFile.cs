@@ -29,17 +29,15 @@ public sealed class LogFile : ILoggerProvider
     readonly LogRoll roll;
     volatile int minimum;
 
-    LogFile(string path, LogFileLimits limits, LogRoll roll, LogLevel minimum)
+    LogFile(string path, LogRoll roll, LogLevel minimum)
     {
         Path = path;
-        Limits = limits;
         this.roll = roll;
         this.minimum = (int)minimum;
     }
 
     /// <summary>The first log file's path; rolled files sit beside it.</summary>
     public string Path { get; }
-    public LogFileLimits Limits { get; }
 
     /// <summary>Why the log stopped during the run (a file refused, the disk full), or null while it writes.</summary>
     public string? Problem => roll.Problem;
@@ -58,7 +56,7 @@ public sealed class LogFile : ILoggerProvider
         try
         {
             var roll = LogRoll.Open(path, limits);
-            return new LogFile(path, limits, roll, minimum);
+            return new LogFile(path, roll, minimum);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -50,7 +50,6 @@ internal sealed class InputReplay
     /// <summary>The recording stopped at its size limit before the run ended.</summary>
     public bool CutAtLimit { get; }
     public bool RecordedInWindow => (Flags & ReplayFormat.FlagWindow) != 0;
-    public bool Autoplayed => (Flags & ReplayFormat.FlagAutoplay) != 0;
     /// <summary>The recording holds less than the whole run: it stopped at its size limit, or the run never ended it.</summary>
     public bool Cut => CutAtLimit || !Ended;
     /// <summary>The recorded run had no data folder (nothing could be saved).</summary>

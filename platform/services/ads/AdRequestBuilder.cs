@@ -1,10 +1,9 @@
 namespace Tallyshot.Platform.Services.Ads;
 
-/// <summary>Builds an <see cref="AdRequest"/>: extra parameters by key (a later value for a key replaces an earlier one) and keywords.</summary>
+/// <summary>Builds an <see cref="AdRequest"/>: extra parameters by key (a later value for a key replaces an earlier one); the game's requests carry no keywords.</summary>
 public sealed class AdRequestBuilder
 {
     readonly Dictionary<string, string> extras = new(StringComparer.Ordinal);
-    readonly List<string> keywords = new();
 
     public AdRequestBuilder AddExtra(string key, string value)
     {
@@ -13,13 +12,6 @@ public sealed class AdRequestBuilder
         return this;
     }
 
-    public AdRequestBuilder AddKeyword(string keyword)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(keyword);
-        keywords.Add(keyword);
-        return this;
-    }
-
     /// <summary>A request with what was added so far; the builder can go on being used without changing it.</summary>
-    public AdRequest Build() => new(new Dictionary<string, string>(extras, StringComparer.Ordinal), keywords.ToArray());
+    public AdRequest Build() => new(new Dictionary<string, string>(extras, StringComparer.Ordinal), []);
 }

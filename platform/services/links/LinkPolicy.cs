@@ -12,7 +12,6 @@ public static class LinkPolicy
 
     static readonly string[] Schemes = ["https", "market", "amzn", "fb"];
 
-    public static IReadOnlyList<string> AllowedSchemes => Schemes;
 
     /// <summary>Whether the link may be opened; when not, why.</summary>
     public static bool IsOpenable(string? link, out string reason)

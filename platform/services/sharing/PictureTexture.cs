@@ -25,9 +25,6 @@ public sealed class PictureTexture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>How many times changes were applied.</summary>
-    public int AppliedVersion { get; private set; }
-
     /// <summary>The pixels, RGBA, row after row from the bottom up.</summary>
     public Span<byte> Pixels => pixels;
 
@@ -52,8 +49,9 @@ public sealed class PictureTexture
         }
     }
 
-    /// <summary>Makes the changes so far count (there is no copy on a graphics card to update here).</summary>
-    public void Apply() => AppliedVersion++;
+    /// <summary>Makes the changes so far count. The pixels are read where they are, with no copy on a
+    /// graphics card to update, so there is nothing more to do.</summary>
+    public void Apply() { }
 
     /// <summary>The picture as a PNG file's bytes.</summary>
     public byte[] EncodeToPng() => PngEncoder.Encode(pixels, Width, Height, bottomUp: true);
