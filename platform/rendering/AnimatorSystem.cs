@@ -1,13 +1,18 @@
+using Tallyshot.Platform.Core;
+
 namespace Tallyshot.Platform.Rendering;
 
 /// <summary>Every animator of the process; the engine advances them once a frame, after the tweens and before the after-updates.</summary>
 public sealed class AnimatorSystem
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     Animator[] animators = new Animator[16];
     int count;
 
-    internal AnimatorSystem(Engine engine) => this.engine = engine;
+    internal AnimatorSystem(EngineCore engine) => this.engine = engine;
+
+    /// <summary>The animators of the engine an animator belongs to.</summary>
+    internal static AnimatorSystem Of(EngineCore engine) => ((IAnimatorEngine)engine).Animators;
 
     /// <summary>Animators on live or template objects (inactive ones are kept but not advanced).</summary>
     public int Count => count;
@@ -47,4 +52,10 @@ public sealed class AnimatorSystem
         for (int i = 0; i < count; i++) { animators[i].SystemIndex = -1; animators[i] = null!; }
         count = 0;
     }
+}
+
+/// <summary>An engine that advances animators: what an animator needs of the engine it belongs to.</summary>
+internal interface IAnimatorEngine
+{
+    AnimatorSystem Animators { get; }
 }

@@ -6,10 +6,15 @@ public sealed class DelayedCalls
 {
     struct Pending { public SceneObject Target; public string Operation; public double Due; public bool Cancelled; }
 
-    readonly Engine engine;
+    readonly EngineCore engine;
+    readonly NamedCalls calls;
     readonly List<Pending> pending = new();
 
-    internal DelayedCalls(Engine engine) => this.engine = engine;
+    internal DelayedCalls(EngineCore engine, NamedCalls calls)
+    {
+        this.engine = engine;
+        this.calls = calls;
+    }
 
     public int Count => pending.Count;
 
@@ -46,7 +51,7 @@ public sealed class DelayedCalls
             if (p.Cancelled || p.Due > now + 1e-6) continue;
             p.Cancelled = true;
             pending[i] = p;
-            if (!p.Target.IsDestroyed) engine.Calls.Invoke(p.Target, p.Operation);
+            if (!p.Target.IsDestroyed) calls.Invoke(p.Target, p.Operation);
         }
         pending.RemoveAll(static p => p.Cancelled);
     }

@@ -15,14 +15,17 @@ namespace Tallyshot.Platform.Routines;
 /// </summary>
 public sealed class NamedCalls
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
     /// <summary>The calls bound so far, by kind of script and name (null: that kind has no such operation).</summary>
-    static readonly Dictionary<(Type, string), Action<Script, object?>?> Bound = new();
+    static readonly Dictionary<(Type, string), Action<ScriptBase, object?>?> Bound = new();
     static readonly MethodInfo MakeNoArgInfo = typeof(NamedCalls).GetMethod(nameof(MakeNoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
     static readonly MethodInfo MakeOneArgInfo = typeof(NamedCalls).GetMethod(nameof(MakeOneArg), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    internal NamedCalls(Engine engine) => this.engine = engine;
+    internal NamedCalls(EngineCore engine) => this.engine = engine;
+
+    /// <summary>The calls by name of the engine a component belongs to.</summary>
+    internal static NamedCalls Of(EngineCore engine) => ((INamedCallEngine)engine).Calls;
 
     /// <summary>Calls <paramref name="operation"/> on every script of <paramref name="target"/> that has it. Returns whether any had it.</summary>
     public bool Invoke(SceneObject target, string operation, object? argument = null)
@@ -32,7 +35,7 @@ public sealed class NamedCalls
         var comps = target.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Script s || s.destroyed) continue;
+            if (comps[i] is not ScriptBase s || s.destroyed) continue;
             var call = Resolve(s, operation);
             if (call is null) continue;
             found = true;
@@ -51,11 +54,11 @@ public sealed class NamedCalls
     public bool Has(SceneObject target, string operation)
     {
         foreach (var c in target.ComponentList)
-            if (c is Script s && Resolve(s, operation) is not null) return true;
+            if (c is ScriptBase s && Resolve(s, operation) is not null) return true;
         return false;
     }
 
-    static Action<Script, object?>? Resolve(Script s, string operation)
+    static Action<ScriptBase, object?>? Resolve(ScriptBase s, string operation)
     {
         var key = (s.GetType(), operation);
         lock (Bound)
@@ -96,26 +99,32 @@ public sealed class NamedCalls
     }
 
     /// <summary>A call for any script of <paramref name="type"/>: plain delegates for void operations, reflection for the rest.</summary>
-    static Action<Script, object?> Bind(Type type, MethodInfo mi)
+    static Action<ScriptBase, object?> Bind(Type type, MethodInfo mi)
     {
         var ps = mi.GetParameters();
         if (mi.ReturnType == typeof(void) && ps.Length == 0)
-            return (Action<Script, object?>)MakeNoArgInfo.MakeGenericMethod(type).Invoke(null, [mi])!;
+            return (Action<ScriptBase, object?>)MakeNoArgInfo.MakeGenericMethod(type).Invoke(null, [mi])!;
         if (mi.ReturnType == typeof(void) && ps.Length == 1)
-            return (Action<Script, object?>)MakeOneArgInfo.MakeGenericMethod(type, ps[0].ParameterType).Invoke(null, [mi])!;
+            return (Action<ScriptBase, object?>)MakeOneArgInfo.MakeGenericMethod(type, ps[0].ParameterType).Invoke(null, [mi])!;
         if (ps.Length == 0) return (s, _) => mi.Invoke(s, null);
         return (s, a) => mi.Invoke(s, [a]);
     }
 
-    static Action<Script, object?> MakeNoArg<TScript>(MethodInfo mi) where TScript : Script
+    static Action<ScriptBase, object?> MakeNoArg<TScript>(MethodInfo mi) where TScript : ScriptBase
     {
         var d = (Action<TScript>)Delegate.CreateDelegate(typeof(Action<TScript>), mi);
         return (s, _) => d((TScript)s);
     }
 
-    static Action<Script, object?> MakeOneArg<TScript, T>(MethodInfo mi) where TScript : Script
+    static Action<ScriptBase, object?> MakeOneArg<TScript, T>(MethodInfo mi) where TScript : ScriptBase
     {
         var d = (Action<TScript, T>)Delegate.CreateDelegate(typeof(Action<TScript, T>), mi);
         return (s, a) => d((TScript)s, a is T t ? t : default!);
     }
+}
+
+/// <summary>An engine that calls operations by name: what a button needs of the engine it belongs to.</summary>
+internal interface INamedCallEngine
+{
+    NamedCalls Calls { get; }
 }

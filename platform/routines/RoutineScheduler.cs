@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Routines;
 
@@ -14,7 +15,7 @@ public readonly struct Routine
 
 internal sealed class RoutineState
 {
-    public Script Owner = null!;
+    public ScriptBase Owner = null!;
     public IEnumerator<Wait> Steps = null!;
     public string? Name;
     public WaitKind Kind;
@@ -32,7 +33,7 @@ internal sealed class RoutineState
 /// </summary>
 public sealed class RoutineScheduler
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     /// <summary>Records made at start: more than a level runs at once (the guns, the count-ups, the toast, the panels), so starting one in play takes a record from the pool.</summary>
     const int MadeAtStart = 64;
 
@@ -47,7 +48,7 @@ public sealed class RoutineScheduler
     // (routines are started on the frame thread only).
     readonly object?[] oneArgument = new object?[1];
 
-    internal RoutineScheduler(Engine engine)
+    internal RoutineScheduler(EngineCore engine)
     {
         this.engine = engine;
         for (int i = 0; i < MadeAtStart; i++) pool.Push(new RoutineState());
@@ -72,13 +73,13 @@ public sealed class RoutineScheduler
         }
     }
 
-    public bool IsRunning(Script owner, string name)
+    public bool IsRunning(ScriptBase owner, string name)
     {
         foreach (var r in active) if (r.Alive && r.Owner == owner && r.Name == name) return true;
         return false;
     }
 
-    public Routine Start(Script owner, IEnumerator<Wait> steps, string? name = null)
+    public Routine Start(ScriptBase owner, IEnumerator<Wait> steps, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(steps);
@@ -99,7 +100,7 @@ public sealed class RoutineScheduler
     // A routine started by name is found at run time, which the build bans in the product; this
     // is its one home until those starts are typed, and nothing new is to be started through it.
 #pragma warning disable RS0030
-    public Routine? StartByName(Script owner, string methodName, object? argument)
+    public Routine? StartByName(ScriptBase owner, string methodName, object? argument)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(methodName);
@@ -136,7 +137,7 @@ public sealed class RoutineScheduler
         {
             if (RoutineMethods.TryGetValue((type, name, withArgument), out var cached)) return cached;
             MethodInfo? none = null, one = null;
-            for (var t = type; t is not null && t != typeof(Script); t = t.BaseType)
+            for (var t = type; t is not null && t != typeof(ScriptBase); t = t.BaseType)
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (m.Name != name || m.ReturnType != typeof(IEnumerator<Wait>) || m.ContainsGenericParameters) continue;
@@ -152,13 +153,13 @@ public sealed class RoutineScheduler
     }
 #pragma warning restore RS0030
 
-    public void Stop(Script owner, string name)
+    public void Stop(ScriptBase owner, string name)
     {
         foreach (var r in active)
             if (r.Alive && r.Owner == owner && r.Name == name) Kill(r);
     }
 
-    public void StopAll(Script owner)
+    public void StopAll(ScriptBase owner)
     {
         foreach (var r in active)
             if (r.Alive && r.Owner == owner) Kill(r);

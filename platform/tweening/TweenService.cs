@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 
 namespace Tallyshot.Platform.Tweening;
 
@@ -22,7 +23,8 @@ public sealed class TweenService
     // that land a hair short of the time do not cost an extra frame.
     const double EndSlack = 1e-6;
 
-    readonly Engine engine;
+    readonly EngineCore engine;
+    readonly NamedCalls calls;
     /// <summary>Descriptors made at start: more than a level in play runs at once, so asking for a tween in play takes one from the pool.</summary>
     const int MadeAtStart = 256;
 
@@ -34,9 +36,10 @@ public sealed class TweenService
     bool updating;
     int clearVersion;
 
-    internal TweenService(Engine engine)
+    internal TweenService(EngineCore engine, NamedCalls calls)
     {
         this.engine = engine;
+        this.calls = calls;
         for (int i = 0; i < MadeAtStart; i++) pool.Push(new Tween());
     }
 
@@ -221,7 +224,7 @@ public sealed class TweenService
         if (t.OnUpdate is { } update && t.UpdateTarget is { } updateTarget)
         {
             // An operation that is not there is reported once; the tween goes on without it.
-            if (!engine.Calls.Invoke(updateTarget, update)) t.OnUpdate = null;
+            if (!calls.Invoke(updateTarget, update)) t.OnUpdate = null;
         }
 
         if (!finished || t.Dead) return;
@@ -231,7 +234,7 @@ public sealed class TweenService
         var completeTarget = t.CompleteTarget;
         object? argument = t.CompleteArgument;
         Kill(t);
-        if (complete is not null && completeTarget is not null) engine.Calls.Invoke(completeTarget, complete, argument);
+        if (complete is not null && completeTarget is not null) calls.Invoke(completeTarget, complete, argument);
     }
 
     // ---- bookkeeping ----------------------------------------------------------------------

@@ -1,5 +1,6 @@
 using System.Buffers;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform.UI;
 
 /// <summary>A named operation a button calls on a target object when clicked.</summary>
@@ -48,7 +49,7 @@ public sealed class Button : Component
         OnClick.CopyTo(calls);
         try
         {
-            for (int i = 0; i < n; i++) Engine.Calls.Invoke(calls[i].Target, calls[i].Operation, calls[i].Argument);
+            for (int i = 0; i < n; i++) NamedCalls.Of(Engine).Invoke(calls[i].Target, calls[i].Operation, calls[i].Argument);
         }
         finally
         {
