@@ -7,38 +7,27 @@ using Tallyshot.Platform.Routines;
 namespace Tallyshot.Platform;
 
 /// <summary>
-/// Base of every scene script. The engine calls <see cref="OnCreate"/> when the object first
-/// becomes active in a live scene, <see cref="OnStart"/> before the script's first frame,
-/// then <see cref="OnUpdate"/> and <see cref="OnAfterUpdate"/> every frame while enabled and active.
+/// Base of every scene script. The engine calls <see cref="ScriptBase.OnCreate"/> when the object first
+/// becomes active in a live scene, <see cref="ScriptBase.OnStart"/> before the script's first frame,
+/// then <see cref="ScriptBase.OnUpdate"/> and <see cref="ScriptBase.OnAfterUpdate"/> every frame while
+/// enabled and active, and <see cref="OnContact"/> when its object's collider starts to overlap another.
 /// </summary>
-public abstract class Script : Component
+public abstract class Script : ScriptBase, IContactReceiver
 {
-    internal bool created;
-    internal bool started;
-    internal bool destroyed;
     ILogger? log;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnAfterUpdate() { }
     protected internal virtual void OnContact(Collider other) { }
-    protected internal virtual void OnDestroy() { }
-    /// <summary>
-    /// The game is ending (the window closed, a quit, a stop request): called once, before the exit
-    /// save, on every live script, so what is still on its way into the stored values gets there.
-    /// </summary>
-    protected internal virtual void OnQuit() { }
+
+    void IContactReceiver.OnContact(Collider other) => OnContact(other);
 
     internal override void ResetForClone()
     {
         base.ResetForClone();
-        created = started = destroyed = false;
         log = null;
     }
 
-    /// <summary>Routines run while the object is active in the hierarchy, whether or not the script itself is enabled.</summary>
-    internal bool IsActiveAndEnabledForRoutines() => IsAttached && !destroyed && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
+    /// <summary>The engine that runs the script, with every room it wires (tweens, scenes, services, ...).</summary>
+    public new Engine Engine => (Engine)base.Engine;
 
     public GameTime Time => Engine.Time;
     public Rng Random => Engine.Random;

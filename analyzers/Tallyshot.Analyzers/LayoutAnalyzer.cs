@@ -1,21 +1,23 @@
 using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Diagnostics;
 using Microsoft.CodeAnalysis.Text;
 
 namespace Tallyshot.Analyzers;
 
 /// <summary>
-/// Holds a project to its folder layout while it compiles: namespaces follow folders, every folder
-/// is a room of the project's <c>layout.txt</c>, and a file uses types of another room of the same
-/// project only where the table allows it. Uses are found in the bound program (declarations,
-/// base types, attributes, member access, conversions, patterns), not in the text, so a fully
-/// qualified name or a <c>var</c> is caught as well as a <c>using</c> line.
+/// Holds a project to the layout table while it compiles: namespaces follow folders exactly, every
+/// folder is a room of the table, a file uses types of another room — of its own project or of
+/// another — only where the table allows it, and the table allows nothing the project's rooms do
+/// not use. Uses are found in the bound program (names, declarations, base types, attributes,
+/// member access, conversions, patterns), not in the text, so a fully qualified name, a
+/// <c>nameof</c> or a <c>var</c> is caught as well as a <c>using</c> line.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class LayoutAnalyzer : DiagnosticAnalyzer
 {
-    /// <summary>The file name of a project's layout table among its additional files.</summary>
+    /// <summary>The file name of the layout table among a project's additional files.</summary>
     public const string TableFileName = "layout.txt";
 
     // The operations through which a file reaches a type: by naming it, by reaching a member of
@@ -52,7 +54,8 @@ public sealed class LayoutAnalyzer : DiagnosticAnalyzer
         LayoutDiagnostics.NamespaceFollowsFolder,
         LayoutDiagnostics.RoomUse,
         LayoutDiagnostics.Table,
-        LayoutDiagnostics.Placement);
+        LayoutDiagnostics.Placement,
+        LayoutDiagnostics.Unused);
 
     public override void Initialize(AnalysisContext context)
     {
@@ -99,15 +102,17 @@ public sealed class LayoutAnalyzer : DiagnosticAnalyzer
             return;
         }
 
-        var checker = new LayoutChecker(table, start.Compilation.Assembly);
+        var checker = new LayoutChecker(table, text);
         start.RegisterSyntaxTreeAction(checker.CheckFile);
-        start.RegisterSyntaxNodeAction(checker.CheckUsing, Microsoft.CodeAnalysis.CSharp.SyntaxKind.UsingDirective);
+        start.RegisterSyntaxNodeAction(checker.CheckUsing, SyntaxKind.UsingDirective);
+        start.RegisterSyntaxNodeAction(checker.CheckName, SyntaxKind.IdentifierName, SyntaxKind.GenericName);
         start.RegisterSymbolAction(checker.CheckSymbol,
             SymbolKind.NamedType, SymbolKind.Method, SymbolKind.Field, SymbolKind.Property, SymbolKind.Event);
         start.RegisterOperationAction(checker.CheckOperation, UseKinds);
+        start.RegisterCompilationEndAction(checker.CheckTableIsUsed);
     }
 
-    private static Location TableLocation(string path, SourceText? text, int line)
+    internal static Location TableLocation(string path, SourceText? text, int line)
     {
         if (text is null || line < 0 || line >= text.Lines.Count)
         {

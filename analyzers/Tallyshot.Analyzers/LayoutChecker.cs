@@ -8,18 +8,26 @@ using Microsoft.CodeAnalysis.Text;
 namespace Tallyshot.Analyzers;
 
 /// <summary>
-/// Checks one compilation against its layout table. The compiler calls it from many threads, so
-/// everything it remembers (where each file lies, which room each namespace is, what it has
-/// reported) sits in concurrent maps. The checks themselves only look at symbols the compiler has
-/// already bound: a few comparisons per operation.
+/// Checks one compilation against the layout table. The compiler calls it from many threads, so
+/// everything it remembers (where each file lies, which room each namespace is, which uses it has
+/// seen, what it has reported) sits in concurrent maps. The checks themselves only look at symbols
+/// the compiler has already bound: a few comparisons per name and operation. At the end of the
+/// compilation it knows every use its own rooms make, so it can tell which lines of the table
+/// allow more than the code uses.
 /// </summary>
-internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
+internal sealed class LayoutChecker(LayoutTable table, SourceText? tableText)
 {
     private readonly ConcurrentDictionary<SyntaxTree, FilePlace> _places = new();
-    private readonly ConcurrentDictionary<INamespaceSymbol, string> _namespaceRooms = new(SymbolEqualityComparer.Default);
+    private readonly ConcurrentDictionary<INamespaceSymbol, LayoutRoom?> _namespaceRooms = new(SymbolEqualityComparer.Default);
 
     // One error per line and used room: a line that uses a forbidden type three times says so once.
     private readonly ConcurrentDictionary<(SyntaxTree Tree, int Line, string Room), bool> _reported = new();
+
+    // Every use of one room by another seen in this compilation, allowed or not; the rooms that
+    // hold a file of it, and its projects.
+    private readonly ConcurrentDictionary<(string From, string To), bool> _used = new();
+    private readonly ConcurrentDictionary<string, bool> _filledRooms = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> _projects = new(StringComparer.Ordinal);
 
     public void CheckFile(SyntaxTreeAnalysisContext context)
     {
@@ -29,6 +37,7 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
             return;
         }
 
+        _projects.TryAdd(place.Project, true);
         Location start = Location.Create(context.Tree, new TextSpan(0, 0));
         string? upper = place.Folders.FirstOrDefault(folder => folder.Any(char.IsUpper));
         if (upper is not null)
@@ -36,12 +45,20 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
             context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.Placement, start,
                 $"{place.RelativePath} lies in folder '{upper}': folders are named in lower case"));
         }
-
-        if (!place.IsKnownRoom)
+        else if (place.Folders.Count > 0 && place.Folders[0] == LayoutTable.RootFolder)
         {
             context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.Placement, start,
-                $"{place.RelativePath} lies in {table.Display(place.Room)}, which is not a room of {table.ProjectName}/{LayoutAnalyzer.TableFileName}: "
+                $"{place.RelativePath} lies in a folder named '{LayoutTable.RootFolder}': the table's {place.Project}/{LayoutTable.RootFolder} is the project folder itself, so no folder takes that name"));
+        }
+        else if (place.Room is null)
+        {
+            context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.Placement, start,
+                $"{place.RelativePath} lies in {place.RoomName}, which is not a room of {LayoutAnalyzer.TableFileName}: "
                 + "add the room to the table with the rooms it may use"));
+        }
+        else
+        {
+            _filledRooms.TryAdd(place.Room.Name, true);
         }
 
         var root = (CompilationUnitSyntax)context.Tree.GetRoot(context.CancellationToken);
@@ -61,7 +78,7 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
                     // A namespace that only wraps other namespaces declares nothing of its own.
                     bool wrapsOnly = declaration.Members.Count > 0
                         && declaration.Members.All(inner => inner is BaseNamespaceDeclarationSyntax);
-                    if (!wrapsOnly && !string.Equals(name, place.Namespace, StringComparison.OrdinalIgnoreCase))
+                    if (!wrapsOnly && !string.Equals(name, place.Namespace, StringComparison.Ordinal))
                     {
                         context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.NamespaceFollowsFolder,
                             declaration.Name.GetLocation(), place.RelativePath, "namespace " + name, place.Namespace));
@@ -79,6 +96,10 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
         }
     }
 
+    /// <summary>
+    /// A using line may only name rooms the table allows, but it is no use by itself: a room that
+    /// only names another in a using line does not need that line of the table.
+    /// </summary>
     public void CheckUsing(SyntaxNodeAnalysisContext context)
     {
         FilePlace place = PlaceOf(context.Node.SyntaxTree);
@@ -95,15 +116,57 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
         switch (target)
         {
             case INamespaceSymbol ns:
-                string? room = RoomOfNamespace(ns);
-                if (room is not null && !table.Allows(place.Room, room))
+                if (RoomOf(ns) is { } room)
                 {
-                    Report(new NodeSink(context), place, new Site(directive), room, ns.ToDisplayString(), what);
+                    Use(new NodeSink(context), place, new Site(directive), room, what, counts: false);
                 }
 
                 break;
             case ITypeSymbol type:
-                CheckType(new NodeSink(context), place, new Site(directive), type, what);
+                CheckType(new NodeSink(context), place, new Site(directive), type, what, counts: false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Every name in a file is a use of what it names: a type, or the type of a member it reaches.
+    /// This holds where no operation is bound — in <c>nameof</c>, in <c>typeof</c>, in an
+    /// attribute and its arguments, in a constraint — as much as in code that runs.
+    /// </summary>
+    public void CheckName(SyntaxNodeAnalysisContext context)
+    {
+        FilePlace place = PlaceOf(context.Node.SyntaxTree);
+        if (!place.IsChecked || context.Node.FirstAncestorOrSelf<UsingDirectiveSyntax>() is not null)
+        {
+            return;
+        }
+
+        SymbolInfo info = context.SemanticModel.GetSymbolInfo(context.Node, context.CancellationToken);
+        var sink = new NodeSink(context);
+        var site = new Site(context.Node);
+        if (info.Symbol is { } symbol)
+        {
+            CheckNamed(sink, place, site, symbol);
+            return;
+        }
+
+        // A method group (nameof(Manager.Show)) binds to its candidates, all of one type.
+        foreach (ISymbol candidate in info.CandidateSymbols)
+        {
+            CheckNamed(sink, place, site, candidate);
+        }
+    }
+
+    private void CheckNamed<TSink>(TSink sink, FilePlace place, Site site, ISymbol symbol)
+        where TSink : IDiagnosticSink
+    {
+        switch (symbol)
+        {
+            case ITypeSymbol type:
+                CheckType(sink, place, site, type);
+                break;
+            case IMethodSymbol or IFieldSymbol or IPropertySymbol or IEventSymbol:
+                CheckMember(sink, place, site, symbol);
                 break;
         }
     }
@@ -330,8 +393,9 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
     }
 
     // A type is a use of every type it is built from: the element of an array, the arguments of a
-    // generic type (a List of a forbidden type uses that type) and the type itself.
-    private void CheckType<TSink>(TSink sink, FilePlace place, Site site, ITypeSymbol? type, string? what = null)
+    // generic type (a List of a forbidden type uses that type) and the type itself, whichever
+    // project it comes from.
+    private void CheckType<TSink>(TSink sink, FilePlace place, Site site, ITypeSymbol? type, string? what = null, bool counts = true)
         where TSink : IDiagnosticSink
     {
         switch (type)
@@ -339,33 +403,47 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
             case null:
                 return;
             case IArrayTypeSymbol array:
-                CheckType(sink, place, site, array.ElementType, what);
+                CheckType(sink, place, site, array.ElementType, what, counts);
                 return;
             case IPointerTypeSymbol pointer:
-                CheckType(sink, place, site, pointer.PointedAtType, what);
+                CheckType(sink, place, site, pointer.PointedAtType, what, counts);
                 return;
             case INamedTypeSymbol named:
                 foreach (ITypeSymbol argument in named.TypeArguments)
                 {
-                    CheckType(sink, place, site, argument, what);
+                    CheckType(sink, place, site, argument, what, counts);
                 }
 
-                if (!SymbolEqualityComparer.Default.Equals(named.ContainingAssembly, assembly))
+                if (named.ContainingNamespace is { } ns && RoomOf(ns) is { } room)
                 {
-                    return;
-                }
-
-                string? room = named.ContainingNamespace is { } ns ? RoomOfNamespace(ns) : null;
-                if (room is not null && !table.Allows(place.Room, room))
-                {
-                    Report(sink, place, site, room, named.ContainingNamespace!.ToDisplayString(), what ?? TypeName(named));
+                    Use(sink, place, site, room, what ?? TypeName(named), counts);
                 }
 
                 return;
         }
     }
 
-    private void Report<TSink>(TSink sink, FilePlace place, Site site, string room, string usedNamespace, string what)
+    private void Use<TSink>(TSink sink, FilePlace place, Site site, LayoutRoom used, string what, bool counts)
+        where TSink : IDiagnosticSink
+    {
+        string from = place.Room!.Name;
+        if (string.Equals(from, used.Name, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (counts)
+        {
+            _used.TryAdd((from, used.Name), true);
+        }
+
+        if (!table.Allows(from, used.Name))
+        {
+            Report(sink, place, site, used.Name, what);
+        }
+    }
+
+    private void Report<TSink>(TSink sink, FilePlace place, Site site, string room, string what)
         where TSink : IDiagnosticSink
     {
         Location location = site.ToLocation();
@@ -375,8 +453,42 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
             return;
         }
 
+        string from = place.Room!.Name;
         sink.Report(Diagnostic.Create(LayoutDiagnostics.RoomUse, location,
-            table.Display(place.Room), usedNamespace, table.AllowedList(place.Room), what));
+            from, room, what, place.RelativePath, table.AllowedList(from)));
+    }
+
+    /// <summary>
+    /// At the end of the compilation every use its rooms make has been seen: a room of its projects
+    /// with no file, or a line of the table that lets a room use one it never uses, is reported, so
+    /// the table stays exactly what the code does.
+    /// </summary>
+    public void CheckTableIsUsed(CompilationAnalysisContext context)
+    {
+        foreach (LayoutRoom room in table.Rooms)
+        {
+            if (!_projects.ContainsKey(room.Project))
+            {
+                continue;
+            }
+
+            Location at = LayoutAnalyzer.TableLocation(table.Path, tableText, room.Line);
+            if (!_filledRooms.ContainsKey(room.Name))
+            {
+                context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.Unused, at,
+                    $"room {room.Name} holds no file: take its line out of the table"));
+                continue;
+            }
+
+            foreach (string used in room.Uses)
+            {
+                if (!_used.ContainsKey((room.Name, used)))
+                {
+                    context.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.Unused, at,
+                        $"the table lets {room.Name} use {used}, but no file of {room.Name} uses it: take {used} off its line"));
+                }
+            }
+        }
     }
 
     private static string TypeName(INamedTypeSymbol type)
@@ -390,38 +502,21 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
         return name;
     }
 
-    /// <summary>The room a namespace of this project belongs to, or null for one outside the project's rooms.</summary>
-    private string? RoomOfNamespace(INamespaceSymbol ns)
+    /// <summary>The room a namespace belongs to, in any project of the table, or null for one outside the rooms.</summary>
+    private LayoutRoom? RoomOf(INamespaceSymbol ns)
     {
         if (ns.IsGlobalNamespace)
         {
             return null;
         }
 
-        if (!_namespaceRooms.TryGetValue(ns, out string? room))
+        if (!_namespaceRooms.TryGetValue(ns, out LayoutRoom? room))
         {
-            room = NamespaceRoom(ns.ToDisplayString(), table.RootNamespace);
+            room = table.RoomOfNamespace(ns.ToDisplayString());
             _namespaceRooms.TryAdd(ns, room);
         }
 
-        return room.Length > 0 && table.IsRoom(room) ? room : null;
-    }
-
-    private static string NamespaceRoom(string name, string rootNamespace)
-    {
-        if (string.Equals(name, rootNamespace, StringComparison.Ordinal))
-        {
-            return LayoutTable.RootRoom;
-        }
-
-        if (!name.StartsWith(rootNamespace + ".", StringComparison.Ordinal))
-        {
-            return "";
-        }
-
-        string rest = name.Substring(rootNamespace.Length + 1);
-        int dot = rest.IndexOf('.');
-        return (dot >= 0 ? rest.Substring(0, dot) : rest).ToLowerInvariant();
+        return room;
     }
 
     private FilePlace PlaceOf(SyntaxTree tree)
@@ -446,7 +541,13 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
 
         string relative = path.Substring(prefix.Length);
         string[] parts = relative.Split('/');
-        string[] folders = parts.Take(parts.Length - 1).ToArray();
+        if (parts.Length < 2 || !table.IsProject(parts[0]))
+        {
+            return FilePlace.Outside;
+        }
+
+        string project = parts[0];
+        string[] folders = parts.Skip(1).Take(parts.Length - 2).ToArray();
 
         // Build output (generated assembly attributes, global usings) is no room of the layout.
         if (folders.Length > 0 && folders[0] is "obj" or "bin")
@@ -454,13 +555,8 @@ internal sealed class LayoutChecker(LayoutTable table, IAssemblySymbol assembly)
             return FilePlace.Outside;
         }
 
-        string room = folders.Length == 0 ? LayoutTable.RootRoom : folders[0];
-        string ns = table.RootNamespace;
-        foreach (string folder in folders)
-        {
-            ns += "." + (folder.Length > 0 ? char.ToUpperInvariant(folder[0]) + folder.Substring(1) : folder);
-        }
-
-        return new FilePlace(table.ProjectName + "/" + relative, folders, room, ns, table.IsRoom(room), table.IsHub(room));
+        LayoutRoom? room = folders.Length > 0 && folders[0] == LayoutTable.RootFolder ? null : table.RoomOfFolders(project, folders);
+        string roomName = room?.Name ?? project + "/" + (folders.Length == 0 ? LayoutTable.RootFolder : folders[0]);
+        return new FilePlace(relative, folders, project, room, roomName, table.NamespaceOfFolders(project, folders));
     }
 }

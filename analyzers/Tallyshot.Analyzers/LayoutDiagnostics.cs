@@ -19,11 +19,11 @@ internal static class LayoutDiagnostics
     public static readonly DiagnosticDescriptor RoomUse = new(
         id: "TSL002",
         title: "A room uses only the rooms its layout table allows",
-        messageFormat: "{0} may not use {1} (allowed: {2}): {3}",
+        messageFormat: "{0} may not use {1}: {2} in {3}; the table lets {0} use {4}",
         category: Category,
         defaultSeverity: DiagnosticSeverity.Error,
         isEnabledByDefault: true,
-        description: "The project's layout.txt lists, for each folder room, the rooms it may use; any other use would tangle the folders.");
+        description: "The layout table lists, for each room of each project, the rooms it may use; any other use would tangle the folders.");
 
     public static readonly DiagnosticDescriptor Table = new(
         id: "TSL003",
@@ -32,7 +32,7 @@ internal static class LayoutDiagnostics
         category: Category,
         defaultSeverity: DiagnosticSeverity.Error,
         isEnabledByDefault: true,
-        description: "The layout table names the root namespace, every room once, only rooms it declares, and no circle of uses.",
+        description: "The layout table names each project and its root namespace, every room once, only rooms it declares, other projects' rooms only through their entries, and no circle of uses.",
         customTags: WellKnownDiagnosticTags.CompilationEnd);
 
     public static readonly DiagnosticDescriptor Placement = new(
@@ -42,5 +42,15 @@ internal static class LayoutDiagnostics
         category: Category,
         defaultSeverity: DiagnosticSeverity.Error,
         isEnabledByDefault: true,
-        description: "Every folder of the project is a room of its layout table (or lies inside one), named in lower case.");
+        description: "Every folder of the project is a room of the layout table (or lies inside one), named in lower case.");
+
+    public static readonly DiagnosticDescriptor Unused = new(
+        id: "TSL005",
+        title: "The layout table holds only what the code uses",
+        messageFormat: "{0}",
+        category: Category,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "Each room of the table holds files, and each use the table allows is made by some file of the room, so the table says what the code does and no more.",
+        customTags: WellKnownDiagnosticTags.CompilationEnd);
 }

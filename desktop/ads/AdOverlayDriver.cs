@@ -12,10 +12,10 @@ internal sealed class AdOverlayDriver : Script
 {
     internal SponsorNetwork? Network;
 
-    protected internal override void OnUpdate() => Network?.Tick(Time.UnscaledDeltaTime, Input);
+    protected override void OnUpdate() => Network?.Tick(Time.UnscaledDeltaTime, Input);
 
     /// <summary>Every reference field, for a clone: see <see cref="Component.RemapForClone"/>.</summary>
-    protected internal override void RemapForClone(CloneMap map)
+    protected override void RemapForClone(CloneMap map)
     {
         base.RemapForClone(map);
         Network = map.Ref(Network);

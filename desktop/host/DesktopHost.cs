@@ -12,8 +12,6 @@ using Tallyshot.Desktop.Render;
 using Tallyshot.Desktop.Render.Capture;
 using Tallyshot.Desktop.Render.Overlays;
 using Tallyshot.Game.Hosting;
-using Tallyshot.Game.Menus;
-using Tallyshot.Game.Shared;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Services;
 using Tallyshot.Platform.Services.Ads;
@@ -124,7 +122,7 @@ public sealed class DesktopHost
         // loaded and compiled on first use): the console's is made beside the file's.
         var makingConsole = Task.Run(() => options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
-            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]));
+            : new ConsoleLogProvider(LogLevel.Warning, GameSetup.ProgressLogCategories));
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         logFile = file;
@@ -190,7 +188,7 @@ public sealed class DesktopHost
                 else replayNotKept = true;
             }
             RegisterServices(engine);
-            if ((replay is null ? options.Palette : replay.Palette) is { } look) GlobalValues.IsSafePalette = look == PaletteLook.Safe;
+            if ((replay is null ? options.Palette : replay.Palette) is { } look) PlayerSettings.UseSafePalette(look == PaletteLook.Safe);
             return Play(driver, log, windowPreparation);
         }
         catch (Exception ex)
@@ -334,7 +332,7 @@ public sealed class DesktopHost
     {
         if (started) return;
         Startup.Mark("firstFrame");
-        if (engine.Scenes.Active.Index != SceneIndex.Game) return;
+        if (!GameSetup.InGameScene(engine)) return;
         started = true;
         Startup.Mark("menu");
         log.LogInformation("started: {Steps} after the process began; {Peak} MB of memory at most so far", Startup, PeakMemory.Bytes() / 1_000_000);

@@ -8,6 +8,9 @@ namespace Tallyshot.Game.Hosting;
 /// <summary>What the game shows right now, read from the scene, for the summary line and the autoplayer.</summary>
 public readonly record struct GameStatus(int Scene, int Level, int Score, int PlayerValue, string State, int LevelsWon, int LevelsLost)
 {
+    /// <summary>Levels ended so far in this process, won and lost together.</summary>
+    public static int LevelsEnded => LevelTally.Won + LevelTally.Lost;
+
     /// <summary>Reads the status of the running process.</summary>
     public static GameStatus Read(Engine engine)
     {

@@ -27,6 +27,9 @@ public static class PlayerSettings
     /// <summary>The look changes at once: the window reads it as it draws.</summary>
     public static bool ToggleSafePalette() => GlobalValues.IsSafePalette = !GlobalValues.IsSafePalette;
 
+    /// <summary>Sets and stores the look (a host's option asking for one look or the other).</summary>
+    public static void UseSafePalette(bool on) => GlobalValues.IsSafePalette = on;
+
     /// <summary>
     /// The host's screen is gone: the main menu, when it is up, shows the stored settings, and the
     /// music starts or stops when its setting is no longer <paramref name="musicWas"/>.

@@ -57,7 +57,7 @@ public static partial class GameScene
         return hurdle;
     }
 
-    /// <summary>A gate laid out as a booster gate: child 1 the coloured panel, child 2 the value label, child 3 the kind label.</summary>
+    /// <summary>A gate laid out as a booster gate: child 1 the coloured panel (its sign mark on it), child 2 the value label, child 3 the kind label.</summary>
     static SceneObject BuildHurdleGate(string name, SceneObject hurdle, float x)
     {
         var gate = SceneKit.Obj(name, hurdle, new Vector3(x, 0f, 0f));
@@ -65,6 +65,7 @@ public static partial class GameScene
         // Turned as the boosters are, so a gate the token runs through falls away from it.
         gate.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         gate.AddBox(new Vector3(0f, HurdleMeshes.Height * 0.5f, 0f), new Vector3(HurdleMeshes.Width, HurdleMeshes.Height, 0.4f));
+        gate.AddComponent<SignMark>().Place = SignMarkPlace.OnPanel;
         SceneKit.Obj("Frame", gate).AddMesh(HurdleMeshes.Frame, Color.White, gloss: 0.45f);
         SceneKit.Obj("Panel", gate).AddMesh(HurdleMeshes.Panel, Color.Green, gloss: 0.6f).Material.Opacity = 0.62f;
         SceneKit.Obj("Value", gate, new Vector3(0f, 1.55f, 0f)).AddLabel3D("+2", 0.55f, Color.White);

@@ -3,6 +3,7 @@ using Tallyshot.Game.Content;
 using Tallyshot.Game.Level;
 using Tallyshot.Game.Menus;
 using Tallyshot.Game.Services;
+using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
 using Tallyshot.Platform.UI;
@@ -46,7 +47,7 @@ public static partial class GameScene
 
         // The game's version, small in the bottom right corner, as the host that runs it was built.
         var version = SceneKit.UI("version", canvas, new Vector2(1f, 0f), new Vector2(-130, 20), new Vector2(220, 40));
-        string text = camera.Engine.Options.Version;
+        string text = Engine.Current.Options.Version;
         version.AddText(text.Length == 0 ? "" : "v" + text, 30, new Color(1f, 1f, 1f, 0.85f), TextAlign.Right, outline: 3f);
         menu.version = version;
 

@@ -22,21 +22,26 @@ public static partial class GameScene
         return result;
     }
 
-    /// <summary>A number block's holder: the collider and the tag by which the block is recognised; its children are its digits.</summary>
+    /// <summary>
+    /// A number block's holder: the collider and the tag by which the block is recognised, and the
+    /// place of its sign mark before the first digit; its children are its digits.
+    /// </summary>
     static SceneObject BuildBlockTemplate(SceneObject templates)
     {
         var holder = SceneKit.Obj("Number", templates);
         holder.Tag = "Number";
         holder.AddBox(new Vector3(0f, 0.25f, 0f), new Vector3(1.5f, 1.6f, 0.6f));
+        holder.AddComponent<SignMark>().Place = SignMarkPlace.BeforeDigits;
         return holder;
     }
 
-    /// <summary>A booster gate: child 1 the coloured panel, child 2 the value label, child 3 the kind label.</summary>
+    /// <summary>A booster gate: child 1 the coloured panel (its sign mark on it), child 2 the value label, child 3 the kind label.</summary>
     static SceneObject BuildBoosterTemplate(SceneObject templates)
     {
         var gate = SceneKit.Obj("Booster", templates);
         gate.Tag = "Portal";
         gate.AddBox(new Vector3(0f, 1.2f, 0f), new Vector3(2.6f, 2.4f, 0.4f));
+        gate.AddComponent<SignMark>().Place = SignMarkPlace.OnPanel;
         SceneKit.Obj("Frame", gate).AddMesh(GateMeshes.Frame, Color.White, gloss: 0.4f);
         SceneKit.Obj("Panel", gate).AddMesh(GateMeshes.Panel, Color.Green, gloss: 0.6f).Material.Opacity = 0.62f;
         SceneKit.Obj("Value", gate, new Vector3(0f, 1.55f, 0f)).AddLabel3D("2", 0.55f, Color.White);

@@ -152,7 +152,7 @@ public sealed class AudioSource : Component
     {
         if (!IsAttached) return;
         var engine = SceneObject.Engine;
-        var backend = engine.Audio.Backend;
+        var backend = AudioSystem.Of(engine).Backend;
         try
         {
             switch (call)

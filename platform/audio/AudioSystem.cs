@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+
 namespace Tallyshot.Platform.Audio;
 
 /// <summary>
@@ -9,6 +11,9 @@ public sealed class AudioSystem
 {
     internal AudioSystem() { }
 
+    /// <summary>The audio of the engine a source belongs to.</summary>
+    internal static AudioSystem Of(EngineCore engine) => ((IAudioEngine)engine).Audio;
+
     public IAudioBackend Backend { get; private set; } = SilentAudioBackend.Instance;
 
     /// <summary>True while nothing can be heard (the silent backend is installed).</summary>
@@ -16,4 +21,10 @@ public sealed class AudioSystem
 
     /// <summary>Installs the backend sources play through from now on; null goes back to silence.</summary>
     public void SetBackend(IAudioBackend? backend) => Backend = backend ?? SilentAudioBackend.Instance;
+}
+
+/// <summary>An engine with audio: what a sound source needs of the engine it belongs to.</summary>
+internal interface IAudioEngine
+{
+    AudioSystem Audio { get; }
 }

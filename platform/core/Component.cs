@@ -12,7 +12,8 @@ public abstract class Component
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;
-    public Engine Engine => SceneObject.Engine;
+    /// <summary>The engine the object belongs to, as the core knows it; a scene script reaches the whole engine through its own <c>Engine</c>.</summary>
+    public EngineCore Engine => SceneObject.Engine;
     /// <summary>Belongs to a scene object (false before it is added to one).</summary>
     public bool IsAttached => owner is not null;
 

@@ -6,10 +6,10 @@ namespace Tallyshot.Platform.Core;
 public sealed class MainThreadDispatcher
 {
     readonly ConcurrentQueue<Action> queue = new();
-    readonly Engine engine;
+    readonly EngineCore engine;
     int mainThreadId;
 
-    internal MainThreadDispatcher(Engine engine)
+    internal MainThreadDispatcher(EngineCore engine)
     {
         this.engine = engine;
         mainThreadId = Environment.CurrentManagedThreadId;

@@ -7,9 +7,9 @@ namespace Tallyshot.Platform.Core;
 /// </summary>
 internal sealed class ObjectCloner
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
 
-    public ObjectCloner(Engine engine) => this.engine = engine;
+    public ObjectCloner(EngineCore engine) => this.engine = engine;
 
     public SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays)
     {

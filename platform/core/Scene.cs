@@ -5,9 +5,9 @@ public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
 
-    internal Scene(Engine engine, int index, string name) { Engine = engine; Index = index; Name = name; }
+    internal Scene(EngineCore engine, int index, string name) { Engine = engine; Index = index; Name = name; }
 
-    public Engine Engine { get; }
+    public EngineCore Engine { get; }
     public int Index { get; }
     public string Name { get; }
 

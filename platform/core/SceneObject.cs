@@ -21,7 +21,7 @@ public sealed class SceneObject
     public SceneObject(string name, Transform parent) : this(name, parent, parent.SceneObject.Engine, null) { }
 
     /// <summary>A root in <paramref name="scene"/>, or with none the scene the engine is building or else running (the cloner's copies).</summary>
-    internal SceneObject(string name, Transform? parent, Engine engine, Scene? scene)
+    internal SceneObject(string name, Transform? parent, EngineCore engine, Scene? scene)
     {
         this.name = name;
         Engine = engine;
@@ -40,7 +40,7 @@ public sealed class SceneObject
         engine.ObjectCreated();
     }
 
-    public Engine Engine { get; }
+    public EngineCore Engine { get; }
     public int Id { get; }
     public Transform Transform { get; }
     public Scene Scene { get; private set; }
@@ -89,7 +89,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         component.OnAttached();
-        if (component is Script s) Engine.ScriptAdded(s);
+        if (component is ScriptBase s) Engine.ScriptAdded(s);
         return component;
     }
 

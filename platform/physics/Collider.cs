@@ -9,11 +9,11 @@ namespace Tallyshot.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    internal override void OnAttached() => Engine.Physics.Register(this);
-    internal override void OnDetached() => Engine.Physics.Unregister(this);
+    internal override void OnAttached() => PhysicsWorld.Of(Engine).Register(this);
+    internal override void OnDetached() => PhysicsWorld.Of(Engine).Unregister(this);
     internal override void OnEnabledChanged()
     {
-        if (IsAttached) Engine.Physics.EnabledChanged(this);
+        if (IsAttached) PhysicsWorld.Of(Engine).EnabledChanged(this);
     }
 
     /// <summary>Index in the physics registry, -1 when not registered.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
 
@@ -192,17 +193,29 @@ internal sealed class ContactPass
     /// Tells the scripts of both objects of every new pair, A's first. Each call first checks that
     /// both colliders still take part, since an earlier call may have switched one off.
     /// </summary>
-    public void Deliver(Engine engine)
+    public void Deliver(EngineCore engine)
     {
         // Scripts run here may add colliders, but the gathered list is ours alone.
         for (int i = 0; i < foundCount; i++)
         {
             var (a, b) = found[i];
-            if (a.TakesPart && b.TakesPart) engine.DeliverContact(a.SceneObject, b);
-            if (a.TakesPart && b.TakesPart) engine.DeliverContact(b.SceneObject, a);
+            if (a.TakesPart && b.TakesPart) DeliverContact(engine, a.SceneObject, b);
+            if (a.TakesPart && b.TakesPart) DeliverContact(engine, b.SceneObject, a);
         }
         Array.Clear(found, 0, foundCount);
         foundCount = 0;
+    }
+
+    /// <summary>Delivers a contact to every enabled script of an object.</summary>
+    static void DeliverContact(EngineCore engine, SceneObject obj, Collider other)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ScriptBase s || !s.created || s.destroyed || !s.IsActiveAndEnabled || s is not IContactReceiver receiver) continue;
+            try { receiver.OnContact(other); }
+            catch (Exception ex) { engine.ReportError($"{s.GetType().Name}.OnContact on '{obj.Path}' failed", ex); }
+        }
     }
 
     /// <summary>Forgets every collider and pair (after a failure, so the next step starts clean).</summary>

@@ -11,7 +11,7 @@ namespace Tallyshot.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     readonly ContactPass contacts = new();
     readonly BodySolver solver = new();
     Collider[] colliders = new Collider[256];
@@ -22,7 +22,10 @@ public sealed class PhysicsWorld
     bool hasGround = true;
     Vector3 gravity = new(0f, -9.81f, 0f);
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    internal PhysicsWorld(EngineCore engine) => this.engine = engine;
+
+    /// <summary>The physics world of the engine a component belongs to.</summary>
+    internal static PhysicsWorld Of(EngineCore engine) => ((IPhysicsEngine)engine).Physics;
 
     /// <summary>Height of the ground plane that stops rigid bodies (colliders ignore it).</summary>
     public float GroundHeight
@@ -126,4 +129,10 @@ public sealed class PhysicsWorld
         }
         contacts.Deliver(engine);
     }
+}
+
+/// <summary>An engine with a physics world: what colliders and bodies need of the engine they belong to.</summary>
+internal interface IPhysicsEngine
+{
+    PhysicsWorld Physics { get; }
 }

@@ -57,7 +57,7 @@ public sealed class Rigidbody : Component
         angularVelocity = Vector3.Zero;
         if (!IsAttached) return;
         SleepPosition = Transform.Position;
-        SleepSettingsVersion = Engine.Physics.SettingsVersion;
+        SleepSettingsVersion = PhysicsWorld.Of(Engine).SettingsVersion;
     }
 
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> divided by the mass.</summary>
@@ -85,8 +85,8 @@ public sealed class Rigidbody : Component
         angularVelocity = w;
     }
 
-    internal override void OnAttached() => Engine.Physics.AddBody(this);
-    internal override void OnDetached() => Engine.Physics.RemoveBody(this);
+    internal override void OnAttached() => PhysicsWorld.Of(Engine).AddBody(this);
+    internal override void OnDetached() => PhysicsWorld.Of(Engine).RemoveBody(this);
     internal override void OnEnabledChanged() => WakeUp();
 
     internal override void ResetForClone()

@@ -119,8 +119,8 @@ public sealed class Animator : Component, IRegistrySlot
         }
     }
 
-    internal override void OnAttached() => Engine.Animators.Register(this);
-    internal override void OnDetached() => Engine.Animators.Unregister(this);
+    internal override void OnAttached() => AnimatorSystem.Of(Engine).Register(this);
+    internal override void OnDetached() => AnimatorSystem.Of(Engine).Unregister(this);
 
     internal override void ResetForClone()
     {

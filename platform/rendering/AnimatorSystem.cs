@@ -5,10 +5,13 @@ namespace Tallyshot.Platform.Rendering;
 /// <summary>Every animator of the process; the engine advances them once a frame, after the tweens and before the after-updates.</summary>
 public sealed class AnimatorSystem
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     readonly SwapRemoveRegistry<Animator> animators = new();
 
-    internal AnimatorSystem(Engine engine) => this.engine = engine;
+    internal AnimatorSystem(EngineCore engine) => this.engine = engine;
+
+    /// <summary>The animators of the engine an animator belongs to.</summary>
+    internal static AnimatorSystem Of(EngineCore engine) => ((IAnimatorEngine)engine).Animators;
 
     /// <summary>Animators on live or template objects (inactive ones are kept but not advanced).</summary>
     public int Count => animators.Count;
@@ -30,4 +33,10 @@ public sealed class AnimatorSystem
     }
 
     internal void Clear() => animators.Clear();
+}
+
+/// <summary>An engine that advances animators: what an animator needs of the engine it belongs to.</summary>
+internal interface IAnimatorEngine
+{
+    AnimatorSystem Animators { get; }
 }

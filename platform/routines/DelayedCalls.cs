@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Routines;
 
 /// <summary>Calls of script operations after a delay in game seconds.</summary>
@@ -5,10 +6,10 @@ public sealed class DelayedCalls
 {
     struct Pending { public ScriptCall Call; public double Due; public bool Cancelled; }
 
-    readonly Engine engine;
+    readonly EngineCore engine;
     readonly List<Pending> pending = new();
 
-    internal DelayedCalls(Engine engine) => this.engine = engine;
+    internal DelayedCalls(EngineCore engine) => this.engine = engine;
 
     public int Count => pending.Count;
 

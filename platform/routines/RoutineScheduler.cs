@@ -1,3 +1,4 @@
+using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Routines;
 
 /// <summary>A handle to a started routine; it stays valid (and reads as not running) after the routine ends.</summary>
@@ -12,7 +13,7 @@ public readonly struct Routine
 
 internal sealed class RoutineState
 {
-    public Script Owner = null!;
+    public ScriptBase Owner = null!;
     public IEnumerator<Wait> Steps = null!;
     public string? Name;
     public WaitKind Kind;
@@ -30,14 +31,14 @@ internal sealed class RoutineState
 /// </summary>
 public sealed class RoutineScheduler
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     /// <summary>Records made at start: more than a level runs at once (the guns, the count-ups, the toast, the panels), so starting one in play takes a record from the pool.</summary>
     const int MadeAtStart = 64;
 
     readonly List<RoutineState> active = new(MadeAtStart);
     readonly Stack<RoutineState> pool = new(MadeAtStart);
 
-    internal RoutineScheduler(Engine engine)
+    internal RoutineScheduler(EngineCore engine)
     {
         this.engine = engine;
         for (int i = 0; i < MadeAtStart; i++) pool.Push(new RoutineState());
@@ -62,13 +63,13 @@ public sealed class RoutineScheduler
         }
     }
 
-    public bool IsRunning(Script owner, string name)
+    public bool IsRunning(ScriptBase owner, string name)
     {
         foreach (var r in active) if (r.Alive && r.Owner == owner && r.Name == name) return true;
         return false;
     }
 
-    public Routine Start(Script owner, IEnumerator<Wait> steps, string? name = null)
+    public Routine Start(ScriptBase owner, IEnumerator<Wait> steps, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(steps);
@@ -86,13 +87,13 @@ public sealed class RoutineScheduler
         return handle;
     }
 
-    public void Stop(Script owner, string name)
+    public void Stop(ScriptBase owner, string name)
     {
         foreach (var r in active)
             if (r.Alive && r.Owner == owner && r.Name == name) Kill(r);
     }
 
-    public void StopAll(Script owner)
+    public void StopAll(ScriptBase owner)
     {
         foreach (var r in active)
             if (r.Alive && r.Owner == owner) Kill(r);

@@ -18,12 +18,12 @@ namespace Tallyshot.Platform.Routines;
 /// </remarks>
 public readonly struct ScriptCall : IEquatable<ScriptCall>
 {
-    readonly Script? target;
+    readonly ScriptBase? target;
     readonly Delegate? operation;
     readonly CallShape? shape;
     readonly object? argument;
 
-    ScriptCall(Script target, Delegate operation, CallShape shape, object? argument)
+    ScriptCall(ScriptBase target, Delegate operation, CallShape shape, object? argument)
     {
         this.target = target;
         this.operation = operation;
@@ -32,7 +32,7 @@ public readonly struct ScriptCall : IEquatable<ScriptCall>
     }
 
     /// <summary>A call of <paramref name="operation"/> on <paramref name="target"/>.</summary>
-    public static ScriptCall To<TScript>(TScript target, Action<TScript> operation) where TScript : Script
+    public static ScriptCall To<TScript>(TScript target, Action<TScript> operation) where TScript : ScriptBase
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(operation);
@@ -40,7 +40,7 @@ public readonly struct ScriptCall : IEquatable<ScriptCall>
     }
 
     /// <summary>A call of <paramref name="operation"/> on <paramref name="target"/> with <paramref name="argument"/>.</summary>
-    public static ScriptCall To<TScript, TArgument>(TScript target, Action<TScript, TArgument> operation, TArgument argument) where TScript : Script
+    public static ScriptCall To<TScript, TArgument>(TScript target, Action<TScript, TArgument> operation, TArgument argument) where TScript : ScriptBase
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(operation);
@@ -48,7 +48,7 @@ public readonly struct ScriptCall : IEquatable<ScriptCall>
     }
 
     /// <summary>The script the call reaches (null for no call).</summary>
-    public Script? Target => target;
+    public ScriptBase? Target => target;
 
     /// <summary>No call at all (the default value): invoking it does nothing.</summary>
     public bool IsEmpty => operation is null;
@@ -98,19 +98,19 @@ public readonly struct ScriptCall : IEquatable<ScriptCall>
     /// <summary>How a call's delegate is invoked: one shape per script type (and argument type), made once.</summary>
     abstract class CallShape
     {
-        public abstract void Run(Script target, Delegate operation, object? argument);
+        public abstract void Run(ScriptBase target, Delegate operation, object? argument);
     }
 
-    sealed class NoArgument<TScript> : CallShape where TScript : Script
+    sealed class NoArgument<TScript> : CallShape where TScript : ScriptBase
     {
         public static readonly NoArgument<TScript> Shape = new();
-        public override void Run(Script target, Delegate operation, object? argument) => ((Action<TScript>)operation)((TScript)target);
+        public override void Run(ScriptBase target, Delegate operation, object? argument) => ((Action<TScript>)operation)((TScript)target);
     }
 
-    sealed class OneArgument<TScript, TArgument> : CallShape where TScript : Script
+    sealed class OneArgument<TScript, TArgument> : CallShape where TScript : ScriptBase
     {
         public static readonly OneArgument<TScript, TArgument> Shape = new();
-        public override void Run(Script target, Delegate operation, object? argument) =>
+        public override void Run(ScriptBase target, Delegate operation, object? argument) =>
             ((Action<TScript, TArgument>)operation)((TScript)target, (TArgument)argument!);
     }
 }

@@ -19,29 +19,21 @@ public sealed class SceneManager
     /// <summary>Frames an asynchronous load takes, so a loading screen is seen; the scene's preparation is spread over them.</summary>
     public const int AsyncLoadFrames = 24;
 
-    readonly Engine engine;
+    readonly EngineCore engine;
     readonly Dictionary<int, (string Name, Action<Scene> Build, IReadOnlyList<LoadStep> Preparation)> catalogue = new();
-    Scene? building;
     int? pendingLoad;
     AsyncLoad? asyncLoad;
     int asyncFrames;
     int stepsDone;
     float weightDone;
 
-    internal SceneManager(Engine engine)
-    {
-        this.engine = engine;
-        Persistent = new Scene(engine, -1, "SurvivesLoads") { IsLive = true };
-        Active = new Scene(engine, -2, "Empty") { IsLive = true };
-    }
+    internal SceneManager(EngineCore engine) => this.engine = engine;
 
     /// <summary>The scene being played.</summary>
-    public Scene Active { get; private set; }
+    public Scene Active => engine.ActiveScene;
     /// <summary>Objects that survive scene loads.</summary>
-    public Scene Persistent { get; }
+    public Scene Persistent => engine.PersistentScene;
     public int LoadCount { get; private set; }
-
-    internal Scene SceneForNewObjects => building ?? Active;
 
     /// <summary>
     /// Adds scene <paramref name="index"/> to the catalogue. <paramref name="preparation"/> is the
@@ -81,13 +73,6 @@ public sealed class SceneManager
         if (!catalogue.TryGetValue(index, out var entry)) throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the catalogue");
         for (int i = 0; i < entry.Preparation.Count; i++) RunStep(entry.Preparation[i]);
         Replace(index, entry.Name, entry.Build);
-    }
-
-    internal void MakePersistent(SceneObject root)
-    {
-        if (root.Scene == Persistent) return;
-        root.DetachFromRoots();
-        root.AttachToRoots(Persistent);
     }
 
     /// <summary>Frame step 11: a requested load replaces the scene.</summary>
@@ -151,11 +136,11 @@ public sealed class SceneManager
         old.IsLive = false;
         engine.DestroySceneNow(old);
         var scene = new Scene(engine, index, name);
-        building = scene;
+        engine.BuildingScene = scene;
         try { build(scene); }
         catch (Exception ex) { engine.ReportError($"building scene {index} '{name}' failed", ex); }
-        finally { building = null; }
-        Active = scene;
+        finally { engine.BuildingScene = null; }
+        engine.ActiveScene = scene;
         scene.IsLive = true;
         LoadCount++;
         int firstNewScript = engine.ScriptCount;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallyshot.Platform.Core;
+using Tallyshot.Platform.Routines;
 
 namespace Tallyshot.Platform.Tweening;
 
@@ -22,7 +23,7 @@ public sealed class TweenService
     // that land a hair short of the time do not cost an extra frame.
     const double EndSlack = 1e-6;
 
-    readonly Engine engine;
+    readonly EngineCore engine;
     /// <summary>Descriptors made at start: more than a level in play runs at once, so asking for a tween in play takes one from the pool.</summary>
     const int MadeAtStart = 256;
 
@@ -33,7 +34,7 @@ public sealed class TweenService
     bool updating;
     int clearVersion;
 
-    internal TweenService(Engine engine)
+    internal TweenService(EngineCore engine)
     {
         this.engine = engine;
         for (int i = 0; i < MadeAtStart; i++) pool.Push(new Tween());

@@ -9,11 +9,11 @@ namespace Tallyshot.Platform.UI;
 internal static class CanvasOrder
 {
     /// <summary>Fills <paramref name="canvases"/> (cleared first); the list is the caller's, kept between frames.</summary>
-    public static void Fill(Engine engine, List<Canvas> canvases)
+    public static void Fill(EngineCore engine, List<Canvas> canvases)
     {
         canvases.Clear();
-        Add(engine.Scenes.Persistent.Roots, canvases);
-        Add(engine.Scenes.Active.Roots, canvases);
+        Add(engine.PersistentScene.Roots, canvases);
+        Add(engine.ActiveScene.Roots, canvases);
     }
 
     static void Add(IReadOnlyList<SceneObject> roots, List<Canvas> canvases)

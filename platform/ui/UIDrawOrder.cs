@@ -27,11 +27,11 @@ public sealed class UIDrawOrder
     ModalPanel? top;
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the pieces of every live canvas in painting order.</summary>
-    public void Collect(Engine engine, List<UIDrawItem> into)
+    public void Collect(EngineCore engine, List<UIDrawItem> into)
     {
         into.Clear();
         CanvasOrder.Fill(engine, canvases);
-        top = engine.UI.Focus.Top();
+        top = UIEventSystem.Of(engine).Focus.Top();
         for (int i = 0; i < canvases.Count; i++)
             Visit(canvases[i].SceneObject, Matrix4x4.Identity, 1f, false, into);
     }

@@ -14,17 +14,20 @@ namespace Tallyshot.Platform.UI;
 /// </summary>
 public sealed class UIEventSystem
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
     readonly List<UIRect> hits = new();
     readonly List<Canvas> canvases = new();
     SceneObject? pressed;
     Button? pressedButton;
 
-    internal UIEventSystem(Engine engine)
+    internal UIEventSystem(EngineCore engine)
     {
         this.engine = engine;
-        Focus = new UIFocus(engine);
+        Focus = new UIFocus(engine, this);
     }
+
+    /// <summary>The interface of the engine the canvases belong to.</summary>
+    internal static UIEventSystem Of(EngineCore engine) => ((IUIEngine)engine).UI;
 
     /// <summary>The interface's one focus: the panel on top, the focused button, the focus moves.</summary>
     public UIFocus Focus { get; }
@@ -184,4 +187,10 @@ public sealed class UIEventSystem
     }
 
     internal void Reset() { pressed = null; pressedButton = null; Focus.Reset(); }
+}
+
+/// <summary>An engine with an interface: what the painting order needs of the engine it draws.</summary>
+internal interface IUIEngine
+{
+    UIEventSystem UI { get; }
 }

@@ -15,15 +15,17 @@ namespace Tallyshot.Platform.UI;
 /// </summary>
 public sealed class UIFocus
 {
-    readonly Engine engine;
+    readonly EngineCore engine;
+    readonly UIEventSystem ui;
     readonly List<Canvas> canvases = new();
     readonly List<Button> candidates = new();
     readonly ILogger log;
     Button? focused;
 
-    internal UIFocus(Engine engine)
+    internal UIFocus(EngineCore engine, UIEventSystem ui)
     {
         this.engine = engine;
+        this.ui = ui;
         log = engine.CreateLogger("Focus");
     }
 
@@ -126,7 +128,7 @@ public sealed class UIFocus
     void Said() => log.LogInformation("the focus is on {Button}", focused!.SceneObject.Path);
 
     /// <summary>Presses the focused button, or the default one when nothing usable has the focus.</summary>
-    public bool Submit() => Current is { } b ? b.Click() : engine.UI.PressDefaultButton();
+    public bool Submit() => Current is { } b ? b.Click() : ui.PressDefaultButton();
 
     /// <summary>Presses the close button of the panel on top; false when no panel is open or it has none.</summary>
     public bool Cancel()

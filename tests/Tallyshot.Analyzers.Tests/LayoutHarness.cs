@@ -9,14 +9,27 @@ using Xunit;
 namespace Tallyshot.Analyzers.Tests;
 
 /// <summary>
-/// Compiles a small project in memory — C# files and a layout table under <c>/src/game/</c> — with
-/// the layout analyzer, as the build does. A fixture marks every line that must draw an error with
-/// the error's id in a comment (<c>// TSL002</c>, or <c># TSL003</c> in the table), so a case states
-/// exactly where its errors belong and nothing else may be reported.
+/// Compiles small projects in memory with the layout analyzer, as the build does: the layout table
+/// at <c>/src/layout.txt</c>, C# files under <c>/src/game/</c> (a fixture's plain paths), and where a
+/// case has them under <c>/src/platform/</c> and <c>/src/desktop/</c>, each folder its own assembly
+/// referencing the ones before it (platform, then game, then desktop). A fixture marks every line
+/// that must draw an error with the error's id in a comment (<c>// TSL002</c>, or <c># TSL003</c> in
+/// the table), so a case states exactly where its errors belong and nothing else may be reported.
 /// </summary>
 internal static partial class LayoutHarness
 {
     public const string ProjectFolder = "/src/game/";
+
+    /// <summary>Where the table lies: beside the project folders.</summary>
+    public const string TablePath = "/src/layout.txt";
+
+    // The projects in the order they reference each other; a file outside them joins the game.
+    private static readonly (string Folder, string Assembly)[] Projects =
+    [
+        ("/src/platform/", "Tallyshot.Platform"),
+        ("/src/game/", "Tallyshot.Game"),
+        ("/src/desktop/", "Tallyshot.Desktop"),
+    ];
 
     /// <summary>Stands for an error that belongs to no file (the project has no usable table).</summary>
     public const string Project = "(project)";
@@ -55,17 +68,27 @@ internal static partial class LayoutHarness
         return marked.Order(StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Runs the analyzer; the fixture itself must compile, or a case would test nothing.</summary>
+    /// <summary>
+    /// Runs the analyzer on every project the fixture has files for; the fixture itself must
+    /// compile, or a case would test nothing. A fault of the table is found by each project's
+    /// build alike, so it is counted once.
+    /// </summary>
     public static async Task<ImmutableArray<Diagnostic>> DiagnosticsAsync(IReadOnlyDictionary<string, string> files)
     {
-        var trees = new List<SyntaxTree>();
+        var trees = new Dictionary<string, List<SyntaxTree>>(StringComparer.Ordinal);
         var additional = new List<AdditionalText>();
         foreach ((string path, string text) in files)
         {
             string fullPath = FullPath(path);
             if (fullPath.EndsWith(".cs", StringComparison.Ordinal))
             {
-                trees.Add(CSharpSyntaxTree.ParseText(text, path: fullPath));
+                string assembly = Projects.FirstOrDefault(p => fullPath.StartsWith(p.Folder, StringComparison.Ordinal)).Assembly ?? "Tallyshot.Game";
+                if (!trees.TryGetValue(assembly, out List<SyntaxTree>? list))
+                {
+                    trees[assembly] = list = [];
+                }
+
+                list.Add(CSharpSyntaxTree.ParseText(text, path: fullPath));
             }
             else
             {
@@ -73,14 +96,36 @@ internal static partial class LayoutHarness
             }
         }
 
-        CSharpCompilation compilation = CSharpCompilation.Create("Tallyshot.Game", trees, References.Value,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        Diagnostic[] compileErrors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToArray();
-        Assert.True(compileErrors.Length == 0, "the fixture does not compile: " + string.Join("; ", compileErrors.Select(d => d.ToString())));
+        var found = ImmutableArray.CreateBuilder<Diagnostic>();
+        var tableFaults = new HashSet<string>(StringComparer.Ordinal);
+        var references = new List<MetadataReference>(References.Value);
+        foreach ((_, string assembly) in Projects)
+        {
+            if (!trees.TryGetValue(assembly, out List<SyntaxTree>? projectTrees))
+            {
+                continue;
+            }
 
-        CompilationWithAnalyzers withAnalyzers = compilation.WithAnalyzers(
-            [new LayoutAnalyzer()], new AnalyzerOptions([.. additional]));
-        return await withAnalyzers.GetAnalyzerDiagnosticsAsync();
+            CSharpCompilation compilation = CSharpCompilation.Create(assembly, projectTrees, references,
+                new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+            Diagnostic[] compileErrors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToArray();
+            Assert.True(compileErrors.Length == 0, "the fixture does not compile: " + string.Join("; ", compileErrors.Select(d => d.ToString())));
+
+            CompilationWithAnalyzers withAnalyzers = compilation.WithAnalyzers(
+                [new LayoutAnalyzer()], new AnalyzerOptions([.. additional]));
+            foreach (Diagnostic diagnostic in await withAnalyzers.GetAnalyzerDiagnosticsAsync())
+            {
+                bool inTable = diagnostic.Id == "TSL003" && (diagnostic.Location == Location.None || diagnostic.Location.GetLineSpan().Path == TablePath);
+                if (!inTable || tableFaults.Add(Describe(diagnostic) + " " + diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture)))
+                {
+                    found.Add(diagnostic);
+                }
+            }
+
+            references.Add(compilation.ToMetadataReference());
+        }
+
+        return found.ToImmutable();
     }
 
     private static string Describe(Diagnostic diagnostic)
@@ -94,7 +139,8 @@ internal static partial class LayoutHarness
         return $"{Shown(span.Path)}:{span.StartLinePosition.Line + 1} {diagnostic.Id}";
     }
 
-    private static string FullPath(string path) => path.StartsWith('/') ? path : ProjectFolder + path;
+    private static string FullPath(string path) =>
+        path == "layout.txt" ? TablePath : path.StartsWith('/') ? path : ProjectFolder + path;
 
     private static string Shown(string path) => path.StartsWith("/src/", StringComparison.Ordinal) ? path["/src/".Length..] : path;
 

@@ -4,7 +4,8 @@ namespace Tallyshot.Analyzers.Tests;
 
 /// <summary>
 /// Namespaces follow folders and every folder is a room of the table: a file's namespace and
-/// folder must tell the same story, in lower-case folders. The lines that must fail carry their id.
+/// folder must tell the same story, letter for letter, in lower-case folders. The lines that must
+/// fail carry their id.
 /// </summary>
 public sealed class PlacementTests
 {
@@ -74,14 +75,96 @@ public sealed class PlacementTests
                 }
                 """),
         ],
-        ["a namespace may capitalise a folder differently (ui and UI)"] =
+        ["a namespace that differs from its folder in case only"] =
         [
-            ("layout.txt", SmallGame.Table + "\nui: shared"),
+            ("feedback/Toast.cs", """
+                namespace Tallyshot.Game.feedback; // TSL001
+
+                public sealed class Toast
+                {
+                }
+                """),
+            ("shared/meshes/Cube.cs", """
+                namespace Tallyshot.Game.Shared.MESHES; // TSL001
+
+                public sealed class Cube
+                {
+                }
+                """),
+        ],
+        ["a room the table spells otherwise (ui as UI) declares that namespace exactly"] =
+        [
+            ("layout.txt", SmallGame.Table + "\nnamespace game/ui Tallyshot.Game.UI\ngame/ui: game/shared"),
             ("ui/Panel.cs", """
                 namespace Tallyshot.Game.UI;
 
                 public sealed class Panel
                 {
+                    public Tallyshot.Game.Shared.Tally Shown { get; } = new();
+                }
+                """),
+            ("ui/parts/Knob.cs", """
+                namespace Tallyshot.Game.UI.Parts;
+
+                public sealed class Knob
+                {
+                }
+                """),
+            ("ui/Slider.cs", """
+                namespace Tallyshot.Game.Ui; // TSL001
+
+                public sealed class Slider
+                {
+                }
+                """),
+        ],
+        ["without the table's spelling, the folder's own capital stands"] =
+        [
+            ("layout.txt", SmallGame.Table + "\ngame/ui: game/shared"),
+            ("ui/Panel.cs", """
+                namespace Tallyshot.Game.UI; // TSL001
+
+                public sealed class Panel
+                {
+                    public Tallyshot.Game.Shared.Tally Shown { get; } = new();
+                }
+                """),
+        ],
+        ["a type of a namespace that differs in case only belongs to no room"] =
+        [
+            ("feedback/Toast.cs", """
+                namespace Tallyshot.Game.Feedback;
+
+                public sealed class Toast
+                {
+                    public Tallyshot.Game.LEVEL.Stray? Stray { get; set; }
+                }
+                """),
+            ("level/Stray.cs", """
+                namespace Tallyshot.Game.LEVEL; // TSL001
+
+                public sealed class Stray
+                {
+                }
+                """),
+        ],
+        ["a folder of its own inside a room is a room of its own"] =
+        [
+            ("layout.txt", SmallGame.Table.Replace("game/shared:", "game/shared: game/shared/meshes\ngame/shared/meshes:")),
+            ("shared/Board.cs", """
+                namespace Tallyshot.Game.Shared;
+
+                public sealed class Board
+                {
+                    public Tallyshot.Game.Shared.Meshes.Cube Cube { get; } = new();
+                }
+                """),
+            ("shared/meshes/Cube.cs", """
+                namespace Tallyshot.Game.Shared.Meshes;
+
+                public sealed class Cube
+                {
+                    public Tallyshot.Game.Shared.Tally? Tally { get; set; } // TSL002
                 }
                 """),
         ],
@@ -90,6 +173,17 @@ public sealed class PlacementTests
             ("effects/Spark.cs", """
                 // TSL004
                 namespace Tallyshot.Game.Effects;
+
+                public sealed class Spark
+                {
+                }
+                """),
+        ],
+        ["a folder named as the project's root room"] =
+        [
+            ("root/Spark.cs", """
+                // TSL004
+                namespace Tallyshot.Game.Root;
 
                 public sealed class Spark
                 {
@@ -148,8 +242,8 @@ public sealed class PlacementTests
     }
 
     [Theory]
-    [InlineData("effects/Spark.cs", "Tallyshot.Game.Effects", "game/effects/Spark.cs lies in game/effects, which is not a room of game/layout.txt: add the room to the table with the rooms it may use")]
-    [InlineData("Program.cs", "Tallyshot.Game", "game/Program.cs lies in game root, which is not a room of game/layout.txt: add the room to the table with the rooms it may use")]
+    [InlineData("effects/Spark.cs", "Tallyshot.Game.Effects", "game/effects/Spark.cs lies in game/effects, which is not a room of layout.txt: add the room to the table with the rooms it may use")]
+    [InlineData("Program.cs", "Tallyshot.Game", "game/Program.cs lies in game/root, which is not a room of layout.txt: add the room to the table with the rooms it may use")]
     [InlineData("shared/Meshes/Cube.cs", "Tallyshot.Game.Shared.Meshes", "game/shared/Meshes/Cube.cs lies in folder 'Meshes': folders are named in lower case")]
     public async Task The_message_says_why_a_file_lies_outside_the_rooms(string path, string ns, string message)
     {

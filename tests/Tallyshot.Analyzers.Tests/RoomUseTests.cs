@@ -166,22 +166,31 @@ public sealed class RoomUseTests
                 }
                 """),
         ],
-        ["a forbidden type reached through a hub without being named"] =
+        ["a forbidden type of another project reached through an allowed room without being named"] =
         [
             ("layout.txt", """
-                namespace Tallyshot.Game
-                hub root
-                level: feedback, shared
-                feedback: shared
-                shared:
+                project platform Tallyshot.Platform
+                project game Tallyshot.Game
+                platform/core:
+                game/level: game/feedback, game/shared
+                game/feedback: game/shared
+                game/shared: platform/core
                 """),
-            ("Engine.cs", """
-                namespace Tallyshot.Game;
+            ("/src/platform/core/Clock.cs", """
+                namespace Tallyshot.Platform.Core;
 
-                public static class Engine
+                public sealed class Clock
                 {
-                    public static Tallyshot.Game.Level.LevelText Level { get; } = new();
-                    public static int Frames { get; set; }
+                    public int Frames { get; set; }
+                }
+                """),
+            ("shared/Board.cs", """
+                namespace Tallyshot.Game.Shared;
+
+                public static class Board
+                {
+                    public static Tallyshot.Platform.Core.Clock Clock { get; } = new();
+                    public static int Frames => Clock.Frames;
                 }
                 """),
             ("feedback/Toast.cs", """
@@ -189,11 +198,11 @@ public sealed class RoomUseTests
 
                 public sealed class Toast
                 {
-                    public int Frames => Engine.Frames;
+                    public int Frames => Tallyshot.Game.Shared.Board.Frames;
                     public int Length()
                     {
-                        var level = Engine.Level; // TSL002
-                        return level.Name.Length; // TSL002
+                        var clock = Tallyshot.Game.Shared.Board.Clock; // TSL002
+                        return clock.Frames; // TSL002
                     }
                 }
                 """),
@@ -244,6 +253,7 @@ public sealed class RoomUseTests
 
         var diagnostic = Assert.Single(diagnostics);
         Assert.Equal(Microsoft.CodeAnalysis.DiagnosticSeverity.Error, diagnostic.Severity);
-        Assert.Equal($"game/feedback may not use Tallyshot.Game.Level (allowed: shared): {what}", diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal($"game/feedback may not use game/level: {what} in game/feedback/Toast.cs; the table lets game/feedback use game/shared",
+            diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -1,16 +1,17 @@
 namespace Tallyshot.Analyzers.Tests;
 
 /// <summary>
-/// A small game of three rooms — level above feedback above shared — and a case's own files on
-/// top (a case's file of the same path replaces the base one).
+/// A small game of three rooms — level above feedback above shared — whose table allows exactly
+/// what its files use, and a case's own files on top (a case's file of the same path replaces the
+/// base one). So a case adds only the faults it is about.
 /// </summary>
 internal static class SmallGame
 {
     public const string Table = """
-        namespace Tallyshot.Game
-        level: feedback, shared
-        feedback: shared
-        shared:
+        project game Tallyshot.Game
+        game/level: game/feedback, game/shared
+        game/feedback: game/shared
+        game/shared:
         """;
 
     private const string Tally = """
@@ -19,6 +20,17 @@ internal static class SmallGame
         public sealed class Tally
         {
             public int Value { get; set; }
+        }
+        """;
+
+    private const string Bell = """
+        using Tallyshot.Game.Shared;
+
+        namespace Tallyshot.Game.Feedback;
+
+        public sealed class Bell
+        {
+            public Tally Rings { get; } = new();
         }
         """;
 
@@ -31,7 +43,9 @@ internal static class SmallGame
             public static event System.Action? Changed;
             public static LevelText Make() => new();
             public string Name => "level";
+            public Tallyshot.Game.Feedback.Bell Bell { get; } = new();
             public static void Touch() => Changed?.Invoke();
+            public void Show() { }
         }
 
         public interface ILevelPart
@@ -41,6 +55,9 @@ internal static class SmallGame
         [System.AttributeUsage(System.AttributeTargets.All)]
         public sealed class LevelMarkAttribute : System.Attribute
         {
+            public LevelMarkAttribute() { }
+            public LevelMarkAttribute(System.Type kind) => Kind = kind;
+            public System.Type? Kind { get; }
         }
 
         public static class LevelTallies
@@ -61,6 +78,7 @@ internal static class SmallGame
         {
             ["layout.txt"] = Table,
             ["shared/Tally.cs"] = Tally,
+            ["feedback/Bell.cs"] = Bell,
             ["level/LevelText.cs"] = LevelText,
         };
         foreach ((string path, string text) in files)

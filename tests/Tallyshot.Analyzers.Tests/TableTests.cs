@@ -3,8 +3,9 @@ using Xunit;
 namespace Tallyshot.Analyzers.Tests;
 
 /// <summary>
-/// The layout table itself: a circle of uses, an unknown room or a line that cannot be read fails
-/// the build at the table's line; while the table is broken no file is checked against it.
+/// The layout table itself: a circle of uses, an unknown room or project, a hub, a namespace that
+/// does not follow its folder or a line that cannot be read fails the build at the table's line;
+/// while the table is broken no file is checked against it.
 /// </summary>
 public sealed class TableTests
 {
@@ -21,61 +22,118 @@ public sealed class TableTests
     private static readonly Dictionary<string, string> Cases = new(StringComparer.Ordinal)
     {
         ["a circle of two rooms"] = """
-            namespace Tallyshot.Game
-            level: feedback, shared
-            feedback: shared, level   # TSL003
-            shared:
+            project game Tallyshot.Game
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared, game/level   # TSL003
+            game/shared:
             """,
         ["a circle of three rooms"] = """
-            namespace Tallyshot.Game
-            level: feedback
-            feedback: shared
-            shared: level             # TSL003
+            project game Tallyshot.Game
+            game/level: game/feedback
+            game/feedback: game/shared
+            game/shared: game/level                  # TSL003
             """,
         ["a room that lists itself"] = """
-            namespace Tallyshot.Game
-            level: feedback, shared
-            feedback: shared
-            shared: shared            # TSL003
+            project game Tallyshot.Game
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared: game/shared                 # TSL003
             """,
         ["a use of an unknown room"] = """
-            namespace Tallyshot.Game
-            level: feedback, shared
-            feedback: shared, levle   # TSL003
-            shared:
+            project game Tallyshot.Game
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared, game/levle   # TSL003
+            game/shared:
             """,
-        ["no namespace line"] = """
-            level: feedback, shared   # TSL003 (reported at the first line)
-            feedback: shared
-            shared:
+        ["no project line"] = """
+            game/level: game/feedback, game/shared   # TSL003 for no project at all, TSL003 for none of this room
+            game/feedback: game/shared               # TSL003
+            game/shared:                             # TSL003
+            """,
+        ["a room of a project the table does not name"] = """
+            project game Tallyshot.Game
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
+            gmae/props: game/shared                  # TSL003
+            """,
+        ["a project named twice"] = """
+            project game Tallyshot.Game
+            project game Tallyshot.Play              # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
+            """,
+        ["a project whose namespace lies inside another's"] = """
+            project game Tallyshot.Game
+            project extras Tallyshot.Game.Extras     # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
             """,
         ["a room declared twice"] = """
-            namespace Tallyshot.Game
-            level: feedback, shared
-            feedback: shared
-            shared:
-            shared:                   # TSL003
+            project game Tallyshot.Game
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
+            game/shared:                             # TSL003
             """,
         ["a line that is not a statement of the table"] = """
-            namespace Tallyshot.Game
-            level uses feedback       # TSL003
-            level: feedback, shared
-            feedback: shared
-            shared:
+            project game Tallyshot.Game
+            game/level uses game/feedback            # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
             """,
-        ["a room name in capitals"] = """
-            namespace Tallyshot.Game
-            Level: feedback, shared   # TSL003
-            level: feedback, shared
-            feedback: shared
-            shared:
+        ["a room name in capitals, or without its project"] = """
+            project game Tallyshot.Game
+            game/Level: game/feedback, game/shared   # TSL003
+            level: game/feedback                     # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
             """,
-        ["a hub uses every room and every room uses it, with no circle"] = """
-            namespace Tallyshot.Game
-            hub root
-            level: feedback, shared, root
-            feedback: shared
-            shared:
+        ["a hub line: no room uses every room and is used by every room"] = """
+            project game Tallyshot.Game
+            hub game/root                            # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
+            """,
+        ["a namespace that is more than the folder in other capitals"] = """
+            project game Tallyshot.Game
+            namespace game/level Tallyshot.Game.Stage   # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
+            """,
+        ["a namespace given for a room the table does not have"] = """
+            project game Tallyshot.Game
+            namespace game/ui Tallyshot.Game.UI      # TSL003
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
+            """,
+        ["a statement that goes on over lines after a comma"] = """
+            project game Tallyshot.Game
+            game/level: game/feedback,   # the list goes on
+                game/shared
+            game/feedback: game/shared
+            game/shared:
+            """,
+        ["a fault of a statement over lines is reported at its first line"] = """
+            project game Tallyshot.Game
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared,              # TSL003
+                game/level
+            game/shared:
+            """,
+        ["a namespace spelled in other capitals is sound"] = """
+            project game Tallyshot.Game
+            namespace game/feedback Tallyshot.Game.Feedback
+            game/level: game/feedback, game/shared
+            game/feedback: game/shared
+            game/shared:
             """,
     };
 
@@ -97,17 +155,24 @@ public sealed class TableTests
 
     [Theory]
     [InlineData("""
-        namespace Tallyshot.Game
-        level: feedback
-        feedback: shared
-        shared: level
-        """, "the layout table has a cycle: level -> feedback -> shared -> level")]
+        project game Tallyshot.Game
+        game/level: game/feedback
+        game/feedback: game/shared
+        game/shared: game/level
+        """, "the layout table has a cycle: game/level -> game/feedback -> game/shared -> game/level")]
     [InlineData("""
-        namespace Tallyshot.Game
-        level: feedback, shared
-        feedback: shared, levle
-        shared:
-        """, "feedback may use 'levle', which is not a room of the layout table")]
+        project game Tallyshot.Game
+        game/level: game/feedback, game/shared
+        game/feedback: game/shared, game/levle
+        game/shared:
+        """, "game/feedback may use 'game/levle', which is not a room of the layout table")]
+    [InlineData("""
+        project game Tallyshot.Game
+        namespace game/level Tallyshot.Game.Stage
+        game/level: game/feedback, game/shared
+        game/feedback: game/shared
+        game/shared:
+        """, "the namespace of game/level may only spell its folders' names in other capitals (Tallyshot.Game.Level), not be Tallyshot.Game.Stage")]
     public async Task The_message_spells_out_the_fault(string table, string message)
     {
         IReadOnlyDictionary<string, string> files = SmallGame.With(("layout.txt", table));

@@ -170,6 +170,22 @@ public sealed class SafePaletteTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_marks_every_number_block_and_gate_for_the_safe_look_and_nothing_else()
+    {
+        Launch();
+        var blocks = All(o => o.Tag == "Number");
+        var gates = All(o => o.Tag == "Portal");
+        // The templates, the blocks on the track, the booster gates and the gates of the hurdles.
+        Assert.True(blocks.Count > 2, $"{blocks.Count} number blocks");
+        Assert.Contains(gates, g => g.Path.StartsWith("boosters/", StringComparison.Ordinal));
+        Assert.Contains(gates, g => g.Path.StartsWith("hurdles0/", StringComparison.Ordinal));
+
+        foreach (var block in blocks) Assert.Equal(SignMarkPlace.BeforeDigits, block.GetComponent<SignMark>()?.Place);
+        foreach (var gate in gates) Assert.Equal(SignMarkPlace.OnPanel, gate.GetComponent<SignMark>()?.Place);
+        Assert.Equal(blocks.Count + gates.Count, All(o => o.GetComponent<SignMark>() is not null).Count);
+    }
+
+    [Fact]
     public void Every_sign_shade_has_a_safe_shade_of_its_own_family_and_other_colours_stay()
     {
         Assert.Equal(1, SignShades.SignOf(Color.Green));

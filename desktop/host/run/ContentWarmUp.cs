@@ -1,4 +1,4 @@
-using Tallyshot.Game.Content;
+using Tallyshot.Game.Hosting;
 
 namespace Tallyshot.Desktop.Host.Run;
 
@@ -14,7 +14,7 @@ internal static class ContentWarmUp
 {
     public static Task Start() => Task.Run(static () =>
     {
-        foreach (var step in ContentPreparation.Steps)
+        foreach (var step in GameSetup.ContentSteps)
         {
             try { step.Run(); }
             catch (Exception ex) when (ex is not OutOfMemoryException) { }

@@ -1,6 +1,5 @@
 using Tallyshot.Desktop.Host.Replay;
 using Tallyshot.Game.Hosting;
-using Tallyshot.Game.Level;
 
 namespace Tallyshot.Desktop.Host.Run;
 
@@ -15,7 +14,7 @@ internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopS
     public int FrameLimit { get; } = frameLimit ?? int.MaxValue;
     /// <summary>Levels that may end (won or lost) before the loop stops; the frame that ends the last one also loads the next, so its progress is saved.</summary>
     public int LevelLimit { get; } = levelLimit ?? int.MaxValue;
-    readonly int levelsBefore = LevelTally.Won + LevelTally.Lost;
+    readonly int levelsBefore = GameStatus.LevelsEnded;
     public Autoplayer? Autoplayer { get; } = autoplayer;
     /// <summary>Runs before each frame, after the built-in player: tests slow the loop with it, or play a part.</summary>
     public Action<Tallyshot.Platform.Engine>? BeforeFrame { get; } = beforeFrame;
@@ -31,7 +30,7 @@ internal sealed class LoopControl(int? frameLimit, Autoplayer? autoplayer, StopS
 
     /// <summary>Whether the loop stops before another frame: the frame or level limit is reached, or a stop was asked for.</summary>
     public bool Finished(int frames) =>
-        frames >= FrameLimit || Stop.Requested || LevelTally.Won + LevelTally.Lost - levelsBefore >= LevelLimit;
+        frames >= FrameLimit || Stop.Requested || GameStatus.LevelsEnded - levelsBefore >= LevelLimit;
 
     public void FrameSucceeded() => failedInARow = 0;
 

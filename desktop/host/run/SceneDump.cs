@@ -71,8 +71,12 @@ public static class SceneDump
         Angles("euler", t.EulerAngles, w);
         Vector("localScale", t.LocalScale, w);
 
+        // A sign mark is drawing data for the colour-blind-safe look alone, on every number block
+        // and gate alike: it is left out, so the list names what the game's scripts and rules see
+        // (and a snapshot reads the same as those made before the marks were data).
         w.WriteStartArray("components");
-        foreach (var c in obj.Components) w.WriteStringValue(c.GetType().Name);
+        foreach (var c in obj.Components)
+            if (c is not SignMark) w.WriteStringValue(c.GetType().Name);
         w.WriteEndArray();
 
         string? text = obj.GetComponent<TextLabel3D>()?.Text ?? obj.GetComponent<Label>()?.Text;

@@ -7,5 +7,5 @@ internal sealed class ShareSheetDriver : Script
 {
     internal ShareSheet? Sheet;
 
-    protected internal override void OnUpdate() => Sheet?.Tick(Time.UnscaledDeltaTime, Input);
+    protected override void OnUpdate() => Sheet?.Tick(Time.UnscaledDeltaTime, Input);
 }

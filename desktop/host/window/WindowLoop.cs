@@ -8,7 +8,7 @@ using Tallyshot.Desktop.Host.Run;
 using Tallyshot.Desktop.Host.Services;
 using Tallyshot.Desktop.Render;
 using Tallyshot.Desktop.Render.Overlays;
-using Tallyshot.Game.Shared;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Input;
 using Tallyshot.Platform.Services.Ads;
@@ -281,7 +281,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            renderer.SafeColours = GlobalValues.IsSafePalette;
+            renderer.SafeColours = PlayerSettings.SafePaletteOn;
             renderer.Draw(engine, w, h);
             overlays.DrawAll(engine, w, h);
             if (screenshot is not null)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tallyshot.Desktop.Render.Capture;
 using Tallyshot.Desktop.Render.Text;
-using Tallyshot.Game.Content;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 using Tallyshot.Platform.UI;
 using Image = Tallyshot.Platform.UI.Image;
@@ -39,7 +39,7 @@ internal sealed class UiPass
     /// <summary>Draw the sign shades in the colour-blind-safe look.</summary>
     public bool SafeColours { get; set; }
 
-    Tallyshot.Platform.Rendering.Color Look(Tallyshot.Platform.Rendering.Color c) => SafeColours ? SignShades.Safe(c) : c;
+    Tallyshot.Platform.Rendering.Color Look(Tallyshot.Platform.Rendering.Color c) => SafeColours ? SafeLook.Shade(c) : c;
 
     public void Draw(Engine engine, float scale, Vector2 offset)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallyshot.Game.Content;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
 using Color = Tallyshot.Platform.Rendering.Color;
@@ -8,9 +8,10 @@ namespace Tallyshot.Desktop.Render.World;
 
 /// <summary>
 /// Where the colour-blind-safe look puts its plus and minus marks, so colour is never the only
-/// sign: a mark in the block's colour before the first digit of a number block (it reads as the
-/// number's sign), and a white mark low on a gate's coloured panel, under its kind. A mark is made
-/// of one bar (minus) or two crossed bars (plus); each bar is a scaled cube in world space.
+/// sign, on the objects the scene gave a <see cref="SignMark"/>: a mark in the block's colour before
+/// the first digit of a number block (it reads as the number's sign), and a white mark low on a
+/// gate's coloured panel, under its kind. A mark is made of one bar (minus) or two crossed bars
+/// (plus); each bar is a scaled cube in world space.
 /// </summary>
 internal static class SignMarks
 {
@@ -23,19 +24,18 @@ internal static class SignMarks
     const float GateLength = 0.64f, GateThickness = 0.2f, GateDepth = 0.24f;
 
     /// <summary>
-    /// The mark of a number block (the object tagged "Number" whose children are its digits):
+    /// The mark placed before the digits (a number block, whose children are its digits):
     /// its sign and the frame of its bars, or 0 when the block shows no sign colour.
     /// </summary>
     public static int ForBlock(SceneObject block, in Matrix4x4 world, MeshCache meshes, out Matrix4x4 frame, out Color shade, out float gloss)
     {
         frame = default; shade = default; gloss = 0f;
-        var children = block.Transform.ChildList;
-        if (children.Count == 0) return 0;
-        var digit = children[0].SceneObject;
+        if (block.ChildCount == 0) return 0;
+        var digit = block.GetChild(0);
         if (!digit.ActiveSelf || digit.ChildCount == 0) return 0;
         var numeral = digit.GetChild(0);
         if (!numeral.ActiveSelf || numeral.GetComponent<MeshRenderer>() is not { Enabled: true, Mesh: { } mesh, Material: { } material }) return 0;
-        int sign = SignShades.SignOf(material.Color);
+        int sign = SafeLook.SignOf(material.Color);
         if (sign == 0) return 0;
         var entry = meshes.Get(mesh);
         if (entry.Empty) return 0;
@@ -45,19 +45,19 @@ internal static class SignMarks
         var up = Axis(world.M21, world.M22, world.M23, Vector3.UnitY);
         var forward = Vector3.Cross(right, up);
         frame = Frame(right, up, forward, centre - right * BlockGap);
-        shade = SignShades.Safe(material.Color);
+        shade = SafeLook.Shade(material.Color);
         gloss = material.Gloss;
         return sign;
     }
 
-    /// <summary>The mark of a gate (tagged "Portal", its coloured panel child 1): its sign and frame, or 0.</summary>
+    /// <summary>The mark placed on a panel (a gate, its coloured panel child 1): its sign and frame, or 0.</summary>
     public static int ForGate(SceneObject gate, in Matrix4x4 world, out Matrix4x4 frame)
     {
         frame = default;
         if (gate.ChildCount < 2) return 0;
         var panel = gate.GetChild(1);
         if (!panel.ActiveSelf || panel.GetComponent<MeshRenderer>() is not { Enabled: true, Material: { } material }) return 0;
-        int sign = SignShades.SignOf(material.Color);
+        int sign = SafeLook.SignOf(material.Color);
         if (sign == 0) return 0;
         frame = Matrix4x4.CreateTranslation(GatePlace) * world;
         return sign;

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tallyshot.Desktop.Render.Capture;
 using Tallyshot.Desktop.Render.Text;
 using Tallyshot.Desktop.Render.Ui;
-using Tallyshot.Game.Content;
+using Tallyshot.Game.Hosting;
 using Tallyshot.Platform;
 using Tallyshot.Platform.Core;
 using Tallyshot.Platform.Rendering;
@@ -171,17 +171,17 @@ internal sealed class WorldPass : IDisposable
     void Visit(SceneObject so, in Matrix4x4 world)
     {
         if (SafeColours) AddSignMark(so, world);
-        var comps = so.ComponentList;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is MeshRenderer mr) { if (mr.Enabled) AddMesh(mr, world); }
             else if (comps[i] is TextLabel3D label && label.Enabled && !string.IsNullOrEmpty(label.Text)) AddLabel(label, world.Translation);
             else if (comps[i] is ParticleEffect effect && effect.Enabled) AddParticles(effect);
         }
-        var children = so.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var transform = so.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            var child = children[i].SceneObject;
+            var child = transform.GetChild(i).SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             Visit(child, child.Transform.LocalMatrix * world);
         }
@@ -193,7 +193,7 @@ internal sealed class WorldPass : IDisposable
         if (mesh is null || mat is null) return;
         var entry = meshes.Get(mesh);
         if (entry.Empty) return;
-        var color = ColorConvert.ToRaylib(SafeColours ? SignShades.Safe(mat.Color) : mat.Color, float.IsFinite(mat.Opacity) ? Math.Clamp(mat.Opacity, 0f, 1f) : 1f);
+        var color = ColorConvert.ToRaylib(SafeColours ? SafeLook.Shade(mat.Color) : mat.Color, float.IsFinite(mat.Opacity) ? Math.Clamp(mat.Opacity, 0f, 1f) : 1f);
         if (color.A == 0) return;
         var centre = Vector3.Transform(entry.Centre, world);
         float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world, 0), Row(world, 1)), Row(world, 2)));
@@ -219,7 +219,7 @@ internal sealed class WorldPass : IDisposable
         var entry = meshes.Get(Tallyshot.Platform.Rendering.Mesh.Cube);
         if (entry.Empty) return;
         int count = effect.ParticleCount;
-        int sign = SafeColours ? SignShades.SignOf(effect.Color) : 0;
+        int sign = SafeColours ? SafeLook.SignOf(effect.Color) : 0;
         for (int b = 0; b < ParticleEffect.MaxBursts; b++)
             for (int i = 0; i < count; i++)
             {
@@ -229,7 +229,7 @@ internal sealed class WorldPass : IDisposable
                 if (!(reach > 0f) || !cam.MayShow(p.Position, reach)) continue;
                 if (sign != 0)
                 {
-                    var chip = ColorConvert.ToRaylib(SignShades.Safe(p.Color), 1f);
+                    var chip = ColorConvert.ToRaylib(SafeLook.Shade(p.Color), 1f);
                     int bars = SignMarks.ParticleBars(sign, size, p.Turn, p.Position, out var across, out var upright);
                     AddBox(entry, across, chip, unlit: true, gloss: 0f);
                     if (bars > 1) AddBox(entry, upright, chip, unlit: true, gloss: 0f);
@@ -247,17 +247,17 @@ internal sealed class WorldPass : IDisposable
             }
     }
 
-    /// <summary>The plus or minus mark of a number block or a gate, when <paramref name="so"/> is one that shows a sign colour.</summary>
+    /// <summary>The plus or minus mark of an object the scene gave a <see cref="SignMark"/>, while it shows a sign colour.</summary>
     void AddSignMark(SceneObject so, in Matrix4x4 world)
     {
+        if (so.GetComponent<SignMark>() is not { Enabled: true } mark) return;
         int sign;
         bool onGate;
         Matrix4x4 frame;
         var shade = Tallyshot.Platform.Rendering.Color.White;
         float gloss = 0.4f;
-        if (so.Tag == "Number") { sign = SignMarks.ForBlock(so, world, meshes, out frame, out shade, out gloss); onGate = false; }
-        else if (so.Tag == "Portal") { sign = SignMarks.ForGate(so, world, out frame); onGate = true; }
-        else return;
+        if (mark.Place == SignMarkPlace.BeforeDigits) { sign = SignMarks.ForBlock(so, world, meshes, out frame, out shade, out gloss); onGate = false; }
+        else { sign = SignMarks.ForGate(so, world, out frame); onGate = true; }
         if (sign == 0) return;
         var entry = meshes.Get(Tallyshot.Platform.Rendering.Mesh.Cube);
         if (entry.Empty) return;

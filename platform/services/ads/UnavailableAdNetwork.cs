@@ -1,3 +1,5 @@
+using Tallyshot.Platform.Core;
+
 namespace Tallyshot.Platform.Services.Ads;
 
 /// <summary>
@@ -7,9 +9,9 @@ namespace Tallyshot.Platform.Services.Ads;
 public sealed class UnavailableAdNetwork : IAdNetwork
 {
     static readonly AdError Unavailable = new("No ad network is available");
-    readonly Engine engine;
+    readonly EngineCore engine;
 
-    public UnavailableAdNetwork(Engine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    public UnavailableAdNetwork(EngineCore engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     public IRewardedVideoAd CreateRewardedVideo(string adUnitId) => new Video(engine, adUnitId ?? "");
 
@@ -19,7 +21,7 @@ public sealed class UnavailableAdNetwork : IAdNetwork
         engine.MainThread.Post(() => completion(null, new AdFailedToLoadEventArgs(Unavailable)));
     }
 
-    sealed class Video(Engine engine, string adUnitId) : IRewardedVideoAd
+    sealed class Video(EngineCore engine, string adUnitId) : IRewardedVideoAd
     {
         public string AdUnitId { get; } = adUnitId;
         public event EventHandler<EventArgs>? OnAdLoaded { add { } remove { } }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Services.Sharing;
 
@@ -19,7 +20,7 @@ public sealed class HeadlessScreenCapture : IScreenCapture
     readonly Action<string, byte[]> writeFile;
 
     /// <param name="writeFile">Writes a whole file; the host passes the game's safe file writer. By default a plain write.</param>
-    public HeadlessScreenCapture(Engine engine, int width = DefaultWidth, int height = DefaultHeight, Action<string, byte[]>? writeFile = null)
+    public HeadlessScreenCapture(EngineCore engine, int width = DefaultWidth, int height = DefaultHeight, Action<string, byte[]>? writeFile = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         this.writeFile = writeFile ?? File.WriteAllBytes;
