@@ -299,6 +299,12 @@ public sealed class Engine : IDisposable
         Routines.StopInactiveOwners();
     }
 
+    /// <summary>An object became active in the hierarchy: its colliders and those below it may take part again.</summary>
+    internal void SubtreeActivated(SceneObject so) => Physics.ObjectActivated(so);
+
+    /// <summary>A transform with colliders on it or below it moved, turned, grew or changed parent.</summary>
+    internal void TransformMoved(Transform t) => Physics.TransformMoved(t);
+
     // ---- objects --------------------------------------------------------------------------
 
     internal int NextObjectId() => ++nextObjectId;

@@ -44,7 +44,37 @@ public sealed class Transform
     /// </summary>
     internal long Stamp { get; private set; } = Interlocked.Increment(ref lastStamp);
 
-    void Changed() => Stamp = Interlocked.Increment(ref lastStamp);
+    void Changed()
+    {
+        Stamp = Interlocked.Increment(ref lastStamp);
+        // Only a move that can carry a collider is worth the physics' notice.
+        if (CollidersBelow > 0) SceneObject.Engine.TransformMoved(this);
+    }
+
+    /// <summary>
+    /// Registered colliders on this object and below it. The physics keeps it (a collider counts
+    /// itself on its object and every ancestor when it joins, and uncounts itself when it goes;
+    /// a move under another parent carries the count along), so a move where no collider can
+    /// be affected costs nothing more, and the physics walks only the branches that hold some.
+    /// </summary>
+    internal int CollidersBelow { get; private set; }
+
+    /// <summary>The physics' note that this transform's move is already known for its next step.</summary>
+    internal int MoveNote { get; set; }
+
+    /// <summary>Adds <paramref name="count"/> colliders (negative: takes them away) to this transform and every ancestor.</summary>
+    internal void CountColliders(int count)
+    {
+        for (var t = this; t is not null; t = t.Parent) t.CollidersBelow += count;
+    }
+
+    /// <summary>Moves this subtree's colliders from the count of its old ancestors to the new ones'.</summary>
+    void ReparentColliders(Transform? from, Transform? to)
+    {
+        if (CollidersBelow == 0) return;
+        from?.CountColliders(-CollidersBelow);
+        to?.CountColliders(CollidersBelow);
+    }
 
     /// <summary>The latest <see cref="Stamp"/> on the way up from this transform to its root.</summary>
     internal long ChainStamp()
@@ -133,6 +163,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (Parent is not null) Parent.children.Remove(this);
         else SceneObject.DetachFromRoots();
+        ReparentColliders(Parent, parent);
         Parent = parent;
         Changed();
         if (parent is not null)
@@ -196,6 +227,7 @@ public sealed class Transform
     internal void SetParentForClone(Transform parent)
     {
         SceneObject.DetachFromRoots();
+        ReparentColliders(Parent, parent);
         Parent = parent;
         Changed();
         parent.children.Add(this);

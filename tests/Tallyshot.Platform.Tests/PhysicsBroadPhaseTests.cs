@@ -136,6 +136,63 @@ public sealed class PhysicsBroadPhaseTests
     static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
 
     [Fact]
+    public void A_step_reads_what_changes_near_the_token_however_far_the_resting_blocks_reach()
+    {
+        var near = RunDownTheTrack(trackLength: 600f);
+        var far = RunDownTheTrack(trackLength: 24_000f);
+        // Forty times the blocks, all resting beyond the token's run...
+        Assert.True(far.Colliders >= 30 * near.Colliders, $"{far.Colliders} colliders on the long track, {near.Colliders} on the short one");
+        // ...and the steps read the same: what lies beyond the run is never read.
+        Assert.Equal(near.Visits, far.Visits);
+        Assert.Equal(near.Told, far.Told);
+        Assert.True(near.Told > 100, $"the token met only {near.Told} blocks");
+    }
+
+    /// <summary>
+    /// Resting blocks a unit or two apart along a track, a token running 300 units through them
+    /// with a ground under it and a few shots ahead of it; the sum of what the steps read, and the
+    /// contacts told.
+    /// </summary>
+    static (long Visits, int Told, int Colliders) RunDownTheTrack(float trackLength)
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 5 });
+        var rng = e.Random;
+        var scene = e.Scenes.Active;
+        var row = new SceneObject("rows", scene).Transform;
+        for (float z = 5f; z < trackLength; z += rng.Range(1f, 3f))
+        {
+            var block = new SceneObject("block", row);
+            block.Transform.LocalPosition = new Vector3(rng.Range(-1.5f, 1.5f), 0f, z);
+            block.AddComponent<BoxCollider>();
+        }
+        var token = new SceneObject("token", scene);
+        token.AddComponent<BoxCollider>();
+        var probe = PhysicsContactProbe.On(token);
+        var ground = new SceneObject("ground", scene);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 40f);
+        var shots = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var shot = new SceneObject("shot", scene);
+            shot.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            shots.Add(shot.Transform);
+        }
+        e.RunFrame();
+        long visits = 0;
+        for (int s = 0; s < 1_200; s++)
+        {
+            float z = s * 0.25f;
+            token.Transform.Position = new Vector3(MathF.Sin(s * 0.05f), 0f, z);
+            ground.Transform.Position = new Vector3(0f, -0.9f, z + 15f);
+            for (int i = 0; i < shots.Count; i++) shots[i].Position = new Vector3(0f, 0.5f, z + 2f + (s * 0.7f + i * 3f) % 12f);
+            e.RunFrame();
+            visits += e.Physics.ContactVisits;
+        }
+        Assert.Equal(0, e.ErrorCount);
+        return (visits, probe.Count, e.Physics.ActiveColliderCount);
+    }
+
+    [Fact]
     public void A_grid_of_face_touching_pieces_has_no_overlaps()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
