@@ -193,6 +193,38 @@ public sealed class PhysicsBroadPhaseTests
     }
 
     [Fact]
+    public void Placing_a_row_where_it_already_stands_gives_the_step_nothing_to_read_and_a_move_is_read()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 2 });
+        var row = new SceneObject("row", e.Scenes.Active);
+        row.Transform.Position = new Vector3(0.3f, 1.5f, 812.7f);
+        row.Transform.EulerAngles = new Vector3(0f, 15f, 0f);
+        for (int i = 0; i < 40; i++)
+        {
+            var brick = new SceneObject("brick" + i, row);
+            brick.Transform.LocalPosition = new Vector3(-1.65f + 1.1f * (i % 4), -0.5f, 12f * (i / 4));
+            brick.AddComponent<BoxCollider>().Size = new Vector3(1.08f, 2f, 1f);
+        }
+        e.RunFrame();
+        e.RunFrame();
+        Assert.Equal(0, e.Physics.ContactVisits);
+        for (int f = 0; f < 5; f++)
+        {
+            // As the level driver does with the end zone every frame: the same place, turn and size again.
+            row.Transform.Position = row.Transform.Position;
+            row.Transform.Rotation = row.Transform.Rotation;
+            row.Transform.LocalScale = row.Transform.LocalScale;
+            for (int i = 0; i < row.ChildCount; i++) row.GetChild(i).Transform.LocalPosition = row.GetChild(i).Transform.LocalPosition;
+            e.RunFrame();
+            Assert.Equal(0, e.Physics.ContactVisits);
+        }
+        row.Transform.Position += new Vector3(0f, 0f, 0.5f);
+        e.RunFrame();
+        Assert.True(e.Physics.ContactVisits >= 40, $"a move of the row was read as {e.Physics.ContactVisits}");
+        Assert.Equal(40, e.Physics.ActiveColliderCount);
+    }
+
+    [Fact]
     public void A_grid_of_face_touching_pieces_has_no_overlaps()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
