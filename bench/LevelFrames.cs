@@ -19,11 +19,12 @@ namespace Tallyshot.Bench;
 ///
 /// A run is one process playing the stored level from its start until the level ends or
 /// <c>--depth</c> frames of play have gone by. Only frames of a running level with no explosion
-/// pieces about count (the "play" frames of <c>bench frames</c>). For a level that lasts the
-/// whole depth, the last <c>--samples</c> frames before it are kept: the frame deep into the
-/// level. A shorter level keeps all its frames of play, and runs again (from the same stored
-/// progress, with the next seed) until it has given <c>--samples</c> frames. Before the first
-/// level, warm-up runs of level 100 give the runtime's tiering time to optimise the game's code.
+/// pieces about count (the "play" frames of <c>bench frames</c>). A run keeps the last
+/// <c>--samples</c> frames of play it reached: for level 10,000, the frames just before the
+/// depth, deep into the level; for a level that ends sooner, the last frames of the level. A
+/// level too short to give that many runs again (from the same stored progress, with the next
+/// seed) until it has. Before the first level, warm-up runs of level 100 give the runtime's
+/// tiering time to optimise the game's code.
 ///
 /// Each run is played twice. First live: the built-in player decides each frame's input between
 /// the frames, as in <c>bench frames</c>, and its input is kept. The built-in player reads every
