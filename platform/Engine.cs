@@ -159,6 +159,10 @@ public sealed class Engine : EngineCore, IPhysicsEngine, IAudioEngine, IAnimator
 
     internal override void ObjectsDestroyed() => Routines.StopInactiveOwners();
 
+    internal override void SubtreeActivated(SceneObject so) => Physics.ObjectActivated(so);
+
+    internal override void TransformMoved(Transform t) => Physics.TransformMoved(t);
+
     internal override void SceneDestroyed()
     {
         Routines.StopInactiveOwners();

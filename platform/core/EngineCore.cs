@@ -73,6 +73,12 @@ public abstract class EngineCore
     /// <summary>An object and its subtree stopped being active in the hierarchy.</summary>
     internal abstract void SubtreeDeactivated(SceneObject so);
 
+    /// <summary>An object became active in the hierarchy: its colliders and those below it may take part again.</summary>
+    internal abstract void SubtreeActivated(SceneObject so);
+
+    /// <summary>A transform with colliders on it or below it moved, turned, grew or changed parent.</summary>
+    internal abstract void TransformMoved(Transform t);
+
     /// <summary>The objects due for destruction at the end of a frame are gone.</summary>
     internal abstract void ObjectsDestroyed();
 

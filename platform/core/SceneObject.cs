@@ -77,7 +77,11 @@ public sealed class SceneObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy || IsDestroyed) return;
-        if (now) Engine.AwakenSubtree(this);
+        if (now)
+        {
+            Engine.AwakenSubtree(this);
+            Engine.SubtreeActivated(this);
+        }
         else Engine.SubtreeDeactivated(this);
     }
 

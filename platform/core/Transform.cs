@@ -30,10 +30,40 @@ public sealed class Transform
         return children[index];
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
+    // A value set again to what it is (an object placed where it already stands, frame after
+    // frame) changes nothing, and is not counted as a change: the physics need not look again.
+    public Vector3 LocalPosition { get => localPosition; set => SetLocalPosition(value); }
     /// <summary>The turn relative to the parent. A value that is no turn at all (zero length, not finite) is ignored.</summary>
-    public Quaternion LocalRotation { get => localRotation; set { if (TryNormalize(value, out var q)) { localRotation = q; Changed(); } } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation; set { if (TryNormalize(value, out var q)) SetLocalRotation(q); } }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (Same(localScale, value)) return;
+            localScale = value;
+            Changed();
+        }
+    }
+
+    void SetLocalPosition(Vector3 value)
+    {
+        if (Same(localPosition, value)) return;
+        localPosition = value;
+        Changed();
+    }
+
+    void SetLocalRotation(Quaternion value)
+    {
+        if (Same(localRotation, value)) return;
+        localRotation = value;
+        Changed();
+    }
+
+    /// <summary>The very same numbers, bit for bit (so a zero's sign or a not-a-number counts as a change).</summary>
+    static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     static long lastStamp;
 
@@ -44,7 +74,37 @@ public sealed class Transform
     /// </summary>
     internal long Stamp { get; private set; } = Interlocked.Increment(ref lastStamp);
 
-    void Changed() => Stamp = Interlocked.Increment(ref lastStamp);
+    void Changed()
+    {
+        Stamp = Interlocked.Increment(ref lastStamp);
+        // Only a move that can carry a collider is worth the physics' notice.
+        if (CollidersBelow > 0) SceneObject.Engine.TransformMoved(this);
+    }
+
+    /// <summary>
+    /// Registered colliders on this object and below it. The physics keeps it (a collider counts
+    /// itself on its object and every ancestor when it joins, and uncounts itself when it goes;
+    /// a move under another parent carries the count along), so a move where no collider can
+    /// be affected costs nothing more, and the physics walks only the branches that hold some.
+    /// </summary>
+    internal int CollidersBelow { get; private set; }
+
+    /// <summary>The physics' note that this transform's move is already known for its next step.</summary>
+    internal int MoveNote { get; set; }
+
+    /// <summary>Adds <paramref name="count"/> colliders (negative: takes them away) to this transform and every ancestor.</summary>
+    internal void CountColliders(int count)
+    {
+        for (var t = this; t is not null; t = t.Parent) t.CollidersBelow += count;
+    }
+
+    /// <summary>Moves this subtree's colliders from the count of its old ancestors to the new ones'.</summary>
+    void ReparentColliders(Transform? from, Transform? to)
+    {
+        if (CollidersBelow == 0) return;
+        from?.CountColliders(-CollidersBelow);
+        to?.CountColliders(CollidersBelow);
+    }
 
     /// <summary>The latest <see cref="Stamp"/> on the way up from this transform to its root.</summary>
     internal long ChainStamp()
@@ -72,15 +132,14 @@ public sealed class Transform
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
         set
         {
-            Changed();
-            if (Parent is null) { localPosition = value; return; }
-            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) { localPosition = Vector3.Transform(value, inv); return; }
+            if (Parent is null) { SetLocalPosition(value); return; }
+            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) { SetLocalPosition(Vector3.Transform(value, inv)); return; }
             // A parent shrunk to nothing on some axis has no inverse: undo its place and turn, and
             // its size only on the axes that have one, so the child keeps finite values.
             var p = Parent;
             var local = Vector3.Transform(value - p.Position, Quaternion.Inverse(p.Rotation));
             var s = p.LossyScale;
-            localPosition = new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
+            SetLocalPosition(new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z)));
         }
     }
 
@@ -90,8 +149,7 @@ public sealed class Transform
         set
         {
             if (!TryNormalize(value, out var q)) return;
-            localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
-            Changed();
+            SetLocalRotation(Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q));
         }
     }
 
@@ -126,6 +184,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (Parent is not null) Parent.children.Remove(this);
         else SceneObject.DetachFromRoots();
+        ReparentColliders(Parent, parent);
         Parent = parent;
         Changed();
         if (parent is not null)
@@ -189,6 +248,7 @@ public sealed class Transform
     internal void SetParentForClone(Transform parent)
     {
         SceneObject.DetachFromRoots();
+        ReparentColliders(Parent, parent);
         Parent = parent;
         Changed();
         parent.children.Add(this);

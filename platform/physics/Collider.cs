@@ -25,10 +25,10 @@ public abstract class Collider : Component
     /// </summary>
     internal int PairId;
 
-    /// <summary>The physics step in which the collider last took part (enabled, active, finite box).</summary>
-    internal int LiveStep;
+    /// <summary>The physics' note that the collider is already on its list to look at in the next step.</summary>
+    internal int WatchNote;
 
-    /// <summary>Whether the collider sits in the broad phase's sorted list, and where.</summary>
+    /// <summary>Whether the collider takes part in the contact pass, and its entry there.</summary>
     internal bool InSweep;
     internal int SweepIndex;
 
@@ -51,7 +51,11 @@ public abstract class Collider : Component
     int shapeVersion;
 
     /// <summary>The local box changed (its centre or size).</summary>
-    internal void ShapeChanged() => shapeVersion++;
+    internal void ShapeChanged()
+    {
+        shapeVersion++;
+        if (PhysicsIndex >= 0) PhysicsWorld.Of(Engine).Watch(this);
+    }
 
     /// <summary>The world box, computed again only when the object or one of its parents moved, turned or changed size, or the local box changed; <paramref name="changed"/> tells which.</summary>
     internal ref readonly WorldBox CurrentWorldBox(out bool changed)
@@ -76,7 +80,7 @@ public abstract class Collider : Component
         base.ResetForClone();
         PhysicsIndex = -1;
         PairId = 0;
-        LiveStep = 0;
+        WatchNote = 0;
         InSweep = false;
         SweepIndex = 0;
         cachedStamp = -1;

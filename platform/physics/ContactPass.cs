@@ -1,189 +1,452 @@
-using System.Numerics;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
 /// Finds the pairs of colliders that overlap in this step and reports the ones that did not
-/// overlap in the previous step. The broad phase sorts the colliders along z (the track is long
-/// and thin) and sweeps the list; since things move little between frames the list stays
-/// almost sorted and an insertion sort keeps it so in linear time. Nothing here allocates once
+/// overlap in the previous step. A step costs what changes near the token, not what the level
+/// holds: it looks only at the colliders that were told about (moved, switched, joined or left:
+/// the engine notes each such change as it happens), and tests only the pairs in which one of
+/// them changed, against the other changed ones and against those resting in cells along the
+/// track (<see cref="RestingCells"/>). Two colliders that have not changed overlap now exactly when
+/// they did before, so their pair stands as it stood (<see cref="PairSet"/>).
+///
+/// New pairs are told in the order of a list of all colliders sorted by the near ends (z) of
+/// their boxes, pair by pair as a sweep along that list meets them: the first by the earlier
+/// collider in the list, the second by the later one. Among equal near ends the list keeps the
+/// order in which the colliders came there: a collider whose end moves up to a value comes
+/// before those already there, one whose end moves down to it comes after them, and newcomers
+/// come last, in the order they were registered, as a stable sort of the list of the step before
+/// (with newcomers at its end) puts them. A tie-break number (<see cref="SweepEntry.Seq"/>) holds
+/// that order without the list itself. When many colliders join at once (a scene load, an end
+/// zone appearing, a burst), the whole list is sorted afresh instead. Nothing here allocates once
 /// its arrays and tables have grown to the scene's size.
 /// </summary>
 internal sealed class ContactPass
 {
-    /// <summary>More newcomers than this in one step (a scene load) are sorted in with a full sort.</summary>
+    /// <summary>More newcomers than this in one step (a scene load) are sorted in with a full sort of the list.</summary>
     const int BulkInsertThreshold = 32;
 
-    SweepEntry[] sweep = new SweepEntry[256];
-    int sweepCount;
+    SweepEntry[] entries = new SweepEntry[256];
+    int entriesUsed;
+    int[] freeEntries = new int[256];
+    int freeEntryCount;
+    int liveCount;
 
-    /// <summary>The bounds of the sorted list alone, side by side: the sweep walks these and reads a whole entry only where bounds meet.</summary>
-    struct Bounds
-    {
-        public Vector3 Min, Max;
-    }
-
-    Bounds[] bounds = new Bounds[256];
     readonly PairSet pairs = new(256);
+    readonly RestingCells resting = new();
+
+    // What to look at in the next step: colliders told about, transforms that moved (with
+    // colliders on them or below), and colliders whose scene is not live yet.
+    Collider[] look = new Collider[256];
+    int lookCount;
+    Transform[] moved = new Transform[64];
+    int movedCount;
+    Collider[] waiting = new Collider[16];
+    int waitingCount;
+    // Marks what is already on the lists for the coming step; a new number each step.
+    int note = 1;
+    // After a failure: every registered collider is looked at, as at the start.
+    bool lookAtAll;
+
+    int[] fresh = new int[256];
+    int freshCount;
+    int[] wasFresh = new int[256];
+    int wasFreshCount;
+    int[] newcomers = new int[256];
+    int newcomerCount;
+    int[] keyMovers = new int[256];
+    int keyMoverCount;
+    RestingCells.Item[] near = new RestingCells.Item[128];
+    (int A, int B)[] newPairs = new (int, int)[64];
+    int newPairCount;
     ContactPair[] found = new ContactPair[64];
     int foundCount;
+    KeyedEntry[] all = new KeyedEntry[256];
     int step;
     int nextPairId;
+    long lowSeq, highSeq;
 
-    /// <summary>Overlapping pairs seen in the latest step (for tests and diagnostics).</summary>
-    public int OverlapCount => pairs.CurrentCount;
+    /// <summary>An entry with a sort key, for the full sort of the list.</summary>
+    struct KeyedEntry
+    {
+        public float Key;
+        public long Seq;
+        public int Index;
+    }
+
+    static readonly Comparison<KeyedEntry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+    static readonly Comparison<KeyedEntry> ByKeyThenSeq = static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq);
+
+    /// <summary>Overlapping pairs as of the latest step (for tests and diagnostics).</summary>
+    public int OverlapCount => pairs.Count;
 
     /// <summary>Colliders that took part in the latest step.</summary>
-    public int LiveCount => sweepCount;
+    public int LiveCount => liveCount;
+
+    /// <summary>
+    /// What the latest step read: colliders looked at, transforms walked, cells and resting
+    /// colliders read, and pairs of changed colliders met. It follows what changes near the
+    /// token, not what the scene holds.
+    /// </summary>
+    public int Visits { get; private set; }
 
     public int NewPairId() => ++nextPairId;
 
-    static readonly Comparison<SweepEntry> ByMinZ = static (a, b) => a.Box.Min.Z.CompareTo(b.Box.Min.Z);
+    /// <summary>The collider may have changed (joined, left, switched, turned into a new shape): the next step looks at it.</summary>
+    public void Watch(Collider c) => Look(c, note);
+
+    /// <summary>The transform, with colliders on it or below it, moved: the next step looks at those colliders.</summary>
+    public void TransformMoved(Transform t)
+    {
+        if (t.MoveNote == note) return;
+        t.MoveNote = note;
+        if (movedCount == moved.Length) Array.Resize(ref moved, movedCount * 2);
+        moved[movedCount++] = t;
+    }
+
+    void Look(Collider c, int n)
+    {
+        if (c.WatchNote == n) return;
+        c.WatchNote = n;
+        if (lookCount == look.Length) Array.Resize(ref look, lookCount * 2);
+        look[lookCount++] = c;
+    }
 
     /// <summary>
-    /// Gathers the colliders taking part with their world boxes, sorts, sweeps and records this
-    /// step's overlapping pairs. New pairs are gathered into <see cref="found"/> for delivery.
+    /// Brings the entries of the colliders that changed up to date, orders them among the others,
+    /// and records this step's overlapping pairs. New pairs are gathered into <see cref="found"/>
+    /// for delivery.
     /// </summary>
     public void FindContacts(Collider[] registry, int registryCount)
     {
         step++;
-        int kept = sweepCount;
-        int stayed = Gather(registry, registryCount);
-        int added = sweepCount - kept;
-        if (stayed < kept) DropLeavers();
-        Sort(added);
-        CopyBounds();
-        pairs.BeginStep(step);
-        Sweep();
+        int n = note++;
+        int visits = 0;
+        if (lookAtAll)
+        {
+            lookAtAll = false;
+            for (int i = 0; i < registryCount; i++) Look(registry[i], n);
+        }
+        for (int i = 0; i < waitingCount; i++)
+        {
+            Look(waiting[i], n);
+            waiting[i] = null!;
+        }
+        waitingCount = 0;
+        for (int i = 0; i < movedCount; i++)
+        {
+            LookUnder(moved[i], n, ref visits);
+            moved[i] = null!;
+        }
+        movedCount = 0;
+
+        (fresh, wasFresh) = (wasFresh, fresh);
+        wasFreshCount = freshCount;
+        freshCount = 0;
+        newcomerCount = 0;
+        keyMoverCount = 0;
+        for (int i = 0; i < lookCount; i++)
+        {
+            Examine(look[i]);
+            look[i] = null!;
+        }
+        visits += lookCount;
+        lookCount = 0;
+        // What changed in the step before and not in this one comes to rest.
+        for (int i = 0; i < wasFreshCount; i++)
+        {
+            int k = wasFresh[i];
+            if (entries[k].InUse && entries[k].FreshStep == step - 1) resting.Add(entries, k);
+        }
+        Order();
+        FindPairs(ref visits);
+        Visits = visits;
+    }
+
+    /// <summary>Puts the colliders on <paramref name="t"/> and below it on the list, walking only branches that hold some.</summary>
+    void LookUnder(Transform t, int n, ref int visits)
+    {
+        visits++;
+        var comps = t.SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { PhysicsIndex: >= 0 } c) Look(c, n);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].CollidersBelow > 0) LookUnder(children[i], n, ref visits);
+    }
+
+    /// <summary>Brings one collider's entry up to date: it joins, leaves, changes or stays as it was.</summary>
+    void Examine(Collider c)
+    {
+        if (!c.TakesPart)
+        {
+            Out(c);
+            return;
+        }
+        ref readonly var box = ref c.CurrentWorldBox(out _);
+        // A box at a position that is not a number touches nothing this step.
+        if (!box.IsFinite)
+        {
+            Out(c);
+            return;
+        }
+        if (!c.InSweep)
+        {
+            Join(c, box);
+            return;
+        }
+        int k = c.SweepIndex;
+        ref var e = ref entries[k];
+        // Told about, but the same box and identity: its pairs stand as they stood.
+        if (e.PairId == c.PairId && SameBox(e.Box, box)) return;
+        if (e.Cell != RestingCells.NotResting) resting.Remove(entries, k);
+        if (e.Box.Min.Z != box.Min.Z)
+        {
+            e.OldKey = e.Box.Min.Z;
+            e.OldSeq = e.Seq;
+            e.KeyStep = step;
+            Push(ref keyMovers, ref keyMoverCount, k);
+        }
+        e.Box = box;
+        e.PairId = c.PairId;
+        e.FreshStep = step;
+        PushFresh(k);
+    }
+
+    /// <summary>Adds a changed entry to this step's list; the list of the step before, which it swaps with, grows along.</summary>
+    void PushFresh(int k)
+    {
+        if (freshCount == fresh.Length)
+        {
+            Array.Resize(ref fresh, freshCount * 2);
+            Array.Resize(ref wasFresh, fresh.Length);
+        }
+        fresh[freshCount++] = k;
+    }
+
+    void Join(Collider c, in WorldBox box)
+    {
+        int k;
+        if (freeEntryCount > 0) k = freeEntries[--freeEntryCount];
+        else
+        {
+            if (entriesUsed == entries.Length)
+            {
+                Array.Resize(ref entries, entries.Length * 2);
+                Array.Resize(ref freeEntries, entries.Length);
+                all = new KeyedEntry[entries.Length];
+            }
+            k = entriesUsed++;
+        }
+        entries[k] = new SweepEntry
+        {
+            Box = box, PairId = c.PairId, Collider = c, Owner = c.SceneObject,
+            FreshStep = step, KeyStep = step, JoinStep = step, Cell = RestingCells.NotResting, InUse = true,
+        };
+        c.InSweep = true;
+        c.SweepIndex = k;
+        liveCount++;
+        PushFresh(k);
+        Push(ref newcomers, ref newcomerCount, k);
+    }
+
+    /// <summary>A collider that takes no part this step: it leaves if it was in, and waits if only its scene holds it back.</summary>
+    void Out(Collider c)
+    {
+        if (c.InSweep) Leave(c);
+        if (c.PhysicsIndex >= 0 && c.Enabled && c.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true } so && !so.Scene.IsLive)
+        {
+            if (waitingCount == waiting.Length) Array.Resize(ref waiting, waitingCount * 2);
+            waiting[waitingCount++] = c;
+        }
+    }
+
+    void Leave(Collider c)
+    {
+        int k = c.SweepIndex;
+        if (entries[k].Cell != RestingCells.NotResting) resting.Remove(entries, k);
+        pairs.DropAll(k);
+        entries[k] = default;
+        freeEntries[freeEntryCount++] = k;
+        liveCount--;
+        c.InSweep = false;
+    }
+
+    static bool SameBox(in WorldBox a, in WorldBox b) =>
+        a.Min == b.Min && a.Max == b.Max && a.Center == b.Center && a.E0 == b.E0 && a.E1 == b.E1 && a.E2 == b.E2 && a.AxisAligned == b.AxisAligned;
+
+    static void Push(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = value;
+    }
+
+    // ---- the order --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Gives the entries whose near end moved, and the newcomers, their tie-breaks. Among equal
+    /// ends a stable sort keeps the order of the list before it: an entry that comes up from a
+    /// lower end was before every entry at its new end, one that comes down from a higher end was
+    /// after them, and newcomers were at the list's end, in registry order. So an entry coming up
+    /// takes a tie-break lower than any given yet, one coming down or joining a higher one, in the
+    /// order they stood before.
+    /// </summary>
+    void Order()
+    {
+        if (newcomerCount > BulkInsertThreshold)
+        {
+            OrderAll();
+            return;
+        }
+        if (keyMoverCount > 1) new Span<int>(keyMovers, 0, keyMoverCount).Sort(byOldPlace);
+        for (int i = 0; i < keyMoverCount; i++)
+        {
+            ref var e = ref entries[keyMovers[i]];
+            if (e.Box.Min.Z < e.OldKey) e.Seq = ++highSeq;
+        }
+        for (int i = keyMoverCount - 1; i >= 0; i--)
+        {
+            ref var e = ref entries[keyMovers[i]];
+            if (e.Box.Min.Z > e.OldKey) e.Seq = --lowSeq;
+        }
+        if (newcomerCount > 1) new Span<int>(newcomers, 0, newcomerCount).Sort(byRegistry);
+        for (int i = 0; i < newcomerCount; i++) entries[newcomers[i]].Seq = ++highSeq;
     }
 
     /// <summary>
-    /// Computes the world box of every collider that takes part and writes its bounds into its
-    /// place in the list; newcomers join the end. This walks the registry in the order the
-    /// colliders were made, close to their order in memory, and the list by index, so a step
-    /// touches each collider once. Returns how many colliders already in the list stay.
+    /// The full sort: the list as it stood at the end of the step before, then the newcomers in
+    /// registry order, sorted by the near ends as they are now with the sort of the framework
+    /// (which may reorder equal ends in its own way: it is run on that same list, so it does so
+    /// the same way every time); the tie-breaks then number the result.
     /// </summary>
-    int Gather(Collider[] registry, int registryCount)
+    void OrderAll()
     {
-        int stayed = 0;
-        for (int i = 0; i < registryCount; i++)
+        int n = 0;
+        for (int k = 0; k < entriesUsed; k++)
         {
-            var c = registry[i];
-            // A switched-off collider costs one flag test; an inactive one a walk up its parents.
-            if (!c.TakesPart) continue;
-            ref readonly var box = ref c.CurrentWorldBox(out bool moved);
-            // A box at a position that is not a number touches nothing this step.
-            if (!box.IsFinite) continue;
-            // Took part in the step before with the same box and identity: its pairs with other
-            // such colliders stand as they stood, and need no new test.
-            bool fresh = moved || c.LiveStep != step - 1;
-            c.LiveStep = step;
-            if (c.InSweep) stayed++;
-            else
-            {
-                c.InSweep = true;
-                fresh = true;
-                if (sweepCount == sweep.Length) Array.Resize(ref sweep, sweep.Length * 2);
-                c.SweepIndex = sweepCount;
-                sweep[sweepCount++] = new SweepEntry { Collider = c, Owner = c.SceneObject };
-            }
-            ref var e = ref sweep[c.SweepIndex];
-            e.Fresh = fresh || e.PairId != c.PairId;
-            if (e.Fresh) e.Box = box;
-            e.PairId = c.PairId;
+            ref var e = ref entries[k];
+            if (!e.InUse || e.JoinStep == step) continue;
+            all[n++] = new KeyedEntry { Key = e.KeyStep == step ? e.OldKey : e.Box.Min.Z, Seq = e.Seq, Index = k };
         }
-        return stayed;
+        new Span<KeyedEntry>(all, 0, n).Sort(ByKeyThenSeq);
+        new Span<int>(newcomers, 0, newcomerCount).Sort(byRegistry);
+        for (int i = 0; i < newcomerCount; i++) all[n++] = new KeyedEntry { Index = newcomers[i] };
+        for (int i = 0; i < n; i++) all[i].Key = entries[all[i].Index].Box.Min.Z;
+        new Span<KeyedEntry>(all, 0, n).Sort(ByKey);
+        for (int i = 0; i < n; i++) entries[all[i].Index].Seq = i;
+        lowSeq = 0;
+        highSeq = n - 1;
     }
 
-    /// <summary>Removes the colliders that no longer take part, keeping the order of the rest.</summary>
-    void DropLeavers()
+    // The orders of entries, as delegates made once: sorting with them allocates nothing.
+    readonly Comparison<int> byPlace, byOldPlace, byRegistry;
+    readonly Comparison<(int A, int B)> byPairPlace;
+
+    public ContactPass()
     {
-        int w = 0;
-        for (int i = 0; i < sweepCount; i++)
+        byPlace = ComparePlace;
+        byOldPlace = CompareOldPlace;
+        byRegistry = (a, b) => entries[a].Collider.PhysicsIndex.CompareTo(entries[b].Collider.PhysicsIndex);
+        byPairPlace = (x, y) =>
         {
-            var c = sweep[i].Collider;
-            if (c.LiveStep != step)
-            {
-                c.InSweep = false;
-                continue;
-            }
-            if (w != i)
-            {
-                sweep[w] = sweep[i];
-                c.SweepIndex = w;
-            }
-            w++;
-        }
-        Array.Clear(sweep, w, sweepCount - w);
-        sweepCount = w;
+            int first = ComparePlace(x.A, y.A);
+            return first != 0 ? first : ComparePlace(x.B, y.B);
+        };
     }
 
-    void Sort(int added)
+    int ComparePlace(int a, int b)
     {
-        if (added > BulkInsertThreshold)
-        {
-            sweep.AsSpan(0, sweepCount).Sort(ByMinZ);
-            for (int i = 0; i < sweepCount; i++) sweep[i].Collider.SweepIndex = i;
-            return;
-        }
-        // Insertion sort: linear when the list is nearly in order, as it is from frame to frame.
-        for (int i = 1; i < sweepCount; i++)
-        {
-            if (sweep[i - 1].Box.Min.Z <= sweep[i].Box.Min.Z) continue;
-            var e = sweep[i];
-            int j = i - 1;
-            while (j >= 0 && sweep[j].Box.Min.Z > e.Box.Min.Z)
-            {
-                sweep[j + 1] = sweep[j];
-                sweep[j + 1].Collider.SweepIndex = j + 1;
-                j--;
-            }
-            sweep[j + 1] = e;
-            e.Collider.SweepIndex = j + 1;
-        }
+        ref readonly var x = ref entries[a];
+        ref readonly var y = ref entries[b];
+        return x.Box.Min.Z != y.Box.Min.Z ? x.Box.Min.Z.CompareTo(y.Box.Min.Z) : x.Seq.CompareTo(y.Seq);
     }
 
-    void CopyBounds()
+    int CompareOldPlace(int a, int b)
     {
-        if (bounds.Length < sweepCount) bounds = new Bounds[sweep.Length];
-        for (int i = 0; i < sweepCount; i++)
-        {
-            ref readonly var box = ref sweep[i].Box;
-            bounds[i] = new Bounds { Min = box.Min, Max = box.Max };
-        }
+        ref readonly var x = ref entries[a];
+        ref readonly var y = ref entries[b];
+        return x.OldKey != y.OldKey ? x.OldKey.CompareTo(y.OldKey) : x.OldSeq.CompareTo(y.OldSeq);
     }
 
-    void Sweep()
+    // ---- the pairs --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Tests every pair with a changed entry: the changed ones among themselves by a sweep along
+    /// their sorted list, then each against the resting ones near it. Pairs of a changed entry not
+    /// met again have come apart; the new ones are put in the order of the list.
+    /// </summary>
+    void FindPairs(ref int visits)
     {
         const float slop = WorldBox.Slop;
-        for (int i = 0; i < sweepCount; i++)
+        if (freshCount > 1) new Span<int>(fresh, 0, freshCount).Sort(byPlace);
+        newPairCount = 0;
+        for (int i = 0; i < freshCount; i++)
         {
-            var ab = bounds[i];
-            float reach = ab.Max.Z - slop;
-            for (int j = i + 1; j < sweepCount; j++)
+            int a = fresh[i];
+            float reach = entries[a].Box.Max.Z - slop;
+            for (int j = i + 1; j < freshCount; j++)
             {
-                ref readonly var bb = ref bounds[j];
-                if (bb.Min.Z >= reach) break;
-                // Bounds first; a turned box then gets the exact test.
-                if (ab.Min.Z >= bb.Max.Z - slop ||
-                    ab.Min.X >= bb.Max.X - slop || bb.Min.X >= ab.Max.X - slop ||
-                    ab.Min.Y >= bb.Max.Y - slop || bb.Min.Y >= ab.Max.Y - slop) continue;
-                ref var a = ref sweep[i];
-                ref var b = ref sweep[j];
-                if (ReferenceEquals(a.Owner, b.Owner)) continue;
-                if (!a.Fresh && !b.Fresh)
-                {
-                    // Neither moved since the step before: they overlap now if they did then.
-                    pairs.Renew(PairKey(a.PairId, b.PairId), step);
-                    continue;
-                }
-                if (!(a.Box.AxisAligned && b.Box.AxisAligned) && !a.Box.ShapesOverlap(b.Box)) continue;
-                if (pairs.Touch(PairKey(a.PairId, b.PairId), step)) continue;
-                if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
-                found[foundCount++] = new ContactPair(a.Collider, b.Collider);
+                int b = fresh[j];
+                visits++;
+                if (entries[b].Box.Min.Z >= reach) break;
+                TestPair(a, b);
             }
         }
+        for (int i = 0; i < freshCount; i++)
+        {
+            int f = fresh[i];
+            int count = resting.Overlapping(entries[f].Box.Min, entries[f].Box.Max, ref near, ref visits);
+            for (int j = 0; j < count; j++) TestResting(f, near[j]);
+        }
+        for (int i = 0; i < freshCount; i++) pairs.DropUnseen(fresh[i], step);
+
+        if (newPairCount > 1) new Span<(int, int)>(newPairs, 0, newPairCount).Sort(byPairPlace);
+        if (found.Length < newPairCount) found = new ContactPair[Math.Max(newPairCount, found.Length * 2)];
+        for (int i = 0; i < newPairCount; i++)
+            found[i] = new ContactPair(entries[newPairs[i].A].Collider, entries[newPairs[i].B].Collider);
+        foundCount = newPairCount;
+    }
+
+    /// <summary>Tests the pair of <paramref name="a"/> (earlier in the list) and <paramref name="b"/> (later) and records it if it overlaps.</summary>
+    void TestPair(int a, int b)
+    {
+        const float slop = WorldBox.Slop;
+        ref readonly var ea = ref entries[a];
+        ref readonly var eb = ref entries[b];
+        ref readonly var ab = ref ea.Box;
+        ref readonly var bb = ref eb.Box;
+        // Bounds first (with the slop on every side); a turned box then gets the exact test.
+        if (bb.Min.Z >= ab.Max.Z - slop || ab.Min.Z >= bb.Max.Z - slop ||
+            ab.Min.X >= bb.Max.X - slop || bb.Min.X >= ab.Max.X - slop ||
+            ab.Min.Y >= bb.Max.Y - slop || bb.Min.Y >= ab.Max.Y - slop) return;
+        if (ReferenceEquals(ea.Owner, eb.Owner)) return;
+        if (!(ab.AxisAligned && bb.AxisAligned) && !ab.ShapesOverlap(bb)) return;
+        if (!pairs.Touch(PairKey(ea.PairId, eb.PairId), a, b, step)) return;
+        if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
+        newPairs[newPairCount++] = (a, b);
+    }
+
+    /// <summary>
+    /// Tests the pair of changed entry <paramref name="f"/> and a resting collider whose bounds are
+    /// known to overlap its own, as <see cref="TestPair"/> would with the earlier of the two first,
+    /// reading the resting one's entry only for the exact test of a turned box.
+    /// </summary>
+    void TestResting(int f, in RestingCells.Item r)
+    {
+        ref readonly var ef = ref entries[f];
+        if (ReferenceEquals(ef.Owner, r.Owner)) return;
+        float zf = ef.Box.Min.Z;
+        bool fFirst = zf < r.Min.Z || (zf == r.Min.Z && ef.Seq < entries[r.Index].Seq);
+        if (!(ef.Box.AxisAligned && r.AxisAligned))
+        {
+            ref readonly var rb = ref entries[r.Index].Box;
+            if (!(fFirst ? ef.Box.ShapesOverlap(rb) : rb.ShapesOverlap(ef.Box))) return;
+        }
+        int a = fFirst ? f : r.Index, b = fFirst ? r.Index : f;
+        if (!pairs.Touch(PairKey(ef.PairId, r.PairId), a, b, step)) return;
+        if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
+        newPairs[newPairCount++] = (a, b);
     }
 
     static long PairKey(int a, int b) =>
@@ -221,11 +484,24 @@ internal sealed class ContactPass
     /// <summary>Forgets every collider and pair (after a failure, so the next step starts clean).</summary>
     public void Clear()
     {
-        for (int i = 0; i < sweepCount; i++) sweep[i].Collider.InSweep = false;
-        Array.Clear(sweep, 0, sweepCount);
-        sweepCount = 0;
+        for (int k = 0; k < entriesUsed; k++)
+            if (entries[k].InUse) entries[k].Collider.InSweep = false;
+        Array.Clear(entries, 0, entriesUsed);
+        entriesUsed = 0;
+        freeEntryCount = 0;
+        liveCount = 0;
         pairs.Clear();
+        resting.Clear();
+        freshCount = wasFreshCount = newcomerCount = keyMoverCount = newPairCount = 0;
         Array.Clear(found, 0, foundCount);
         foundCount = 0;
+        // What was still to be looked at is looked at with everything else.
+        Array.Clear(look, 0, lookCount);
+        lookCount = 0;
+        Array.Clear(moved, 0, movedCount);
+        movedCount = 0;
+        Array.Clear(waiting, 0, waitingCount);
+        waitingCount = 0;
+        lookAtAll = true;
     }
 }

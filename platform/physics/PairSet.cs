@@ -1,127 +1,221 @@
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
-/// The overlapping pairs of colliders, keyed by their two pair identities, each with the last
-/// step in which it was seen. One look-up per overlapping pair per step tells whether the pair
-/// is new (not seen in the previous step); pairs not seen for a step are dropped when the table
-/// is rebuilt. Open addressing over plain arrays: no allocation once the table has grown to the
-/// scene's number of overlaps.
+/// The pairs of colliders that overlap, keyed by their two pair identities, each with the step in
+/// which it was last confirmed and the two sweep entries it joins. A pair stays for as long as it
+/// overlaps: two colliders that have not changed since a step overlap now exactly when they did
+/// then, so a pair of resting colliders is never looked at again. When one of them changes, the
+/// contact pass tests its pairs anew, confirms those that still overlap and drops the rest, which
+/// it finds through the entry's own list of pairs. Open addressing over plain arrays, records
+/// pooled: nothing is allocated once the table has grown to the scene's number of overlaps.
 /// </summary>
 internal sealed class PairSet
 {
-    /// <summary>A key and the step it was last seen in, side by side so a look-up reads one cache line.</summary>
-    struct Slot
+    /// <summary>A pair and its place in the lists of both its entries (doubly linked, -1 ends).</summary>
+    struct Record
     {
         public long Key;
+        public int A, B;
+        public int NextA, PrevA, NextB, PrevB;
         public int Seen;
     }
 
-    Slot[] slots;
-    Slot[] spare;
+    Record[] records;
+    int recordsUsed;
+    int[] freeRecords;
+    int freeCount;
+    // Each slot holds a record's index plus one; 0 is an empty slot.
+    int[] slots;
     int mask;
-    int used;
+    // The first record of each entry's list, by entry index (-1: none).
+    int[] heads;
 
     public PairSet(int capacity = 256)
     {
-        int size = RoundUpToPowerOfTwo(Math.Max(capacity, 16));
-        slots = new Slot[size];
-        spare = new Slot[size];
+        int size = RoundUpToPowerOfTwo(Math.Max(capacity, 16) * 2);
+        slots = new int[size];
         mask = size - 1;
+        records = new Record[Math.Max(capacity, 16)];
+        freeRecords = new int[records.Length];
+        heads = new int[Math.Max(capacity, 16)];
+        Array.Fill(heads, -1);
     }
 
-    /// <summary>Pairs seen in the step passed to the latest <see cref="Touch"/> calls.</summary>
-    public int CurrentCount { get; private set; }
+    /// <summary>The pairs that overlap as of the latest step.</summary>
+    public int Count { get; private set; }
 
-    int currentStep;
-
-    /// <summary>Records that the pair overlaps in <paramref name="step"/>; true if it also overlapped in the step before.</summary>
-    public bool Touch(long key, int step)
+    /// <summary>
+    /// Records that entries <paramref name="a"/> and <paramref name="b"/> overlap in
+    /// <paramref name="step"/> under <paramref name="key"/>; true if they did not overlap before
+    /// (a new pair, added now).
+    /// </summary>
+    public bool Touch(long key, int a, int b, int step)
     {
-        if (step != currentStep) { currentStep = step; CurrentCount = 0; }
         int i = IndexOf(key, mask);
         while (true)
         {
-            ref var slot = ref slots[i];
-            if (slot.Key == key)
+            int s = slots[i];
+            if (s == 0) break;
+            ref var r = ref records[s - 1];
+            if (r.Key == key)
             {
-                bool wasThere = slot.Seen == step - 1;
-                if (slot.Seen != step) CurrentCount++;
-                slot.Seen = step;
-                return wasThere;
-            }
-            if (slot.Key == 0)
-            {
-                slot.Key = key;
-                slot.Seen = step;
-                CurrentCount++;
-                // Keep the table at most half full, counting pairs no longer seen until a rebuild drops them.
-                if (++used * 2 > slots.Length) Rebuild(step);
+                r.Seen = step;
                 return false;
             }
             i = (i + 1) & mask;
         }
+        int index = NewRecord();
+        ref var rec = ref records[index];
+        rec.Key = key;
+        rec.A = a;
+        rec.B = b;
+        rec.Seen = step;
+        rec.PrevA = rec.PrevB = -1;
+        EnsureHead(Math.Max(a, b));
+        rec.NextA = heads[a];
+        if (rec.NextA >= 0) PrevOf(rec.NextA, a) = index;
+        heads[a] = index;
+        rec.NextB = heads[b];
+        if (rec.NextB >= 0) PrevOf(rec.NextB, b) = index;
+        heads[b] = index;
+        slots[i] = index + 1;
+        Count++;
+        if (Count * 2 > slots.Length) Grow();
+        return true;
     }
 
-    /// <summary>Records that the pair still overlaps in <paramref name="step"/> if it overlapped in the step before; a pair not seen then stays apart.</summary>
-    public void Renew(long key, int step)
+    /// <summary>Whether the pair under <paramref name="key"/> overlaps as of the latest step (for tests and checks).</summary>
+    public bool Contains(long key) => Find(key) >= 0;
+
+    /// <summary>How many pairs entry <paramref name="entry"/> is part of (for tests and checks).</summary>
+    public int CountOf(int entry)
     {
-        if (step != currentStep) { currentStep = step; CurrentCount = 0; }
-        int i = IndexOf(key, mask);
-        while (true)
+        int n = 0;
+        for (int r = Head(entry); r >= 0; r = NextOf(r, entry)) n++;
+        return n;
+    }
+
+    /// <summary>Drops the pairs of <paramref name="entry"/> that were not confirmed in <paramref name="step"/>: they no longer overlap.</summary>
+    public void DropUnseen(int entry, int step)
+    {
+        int r = Head(entry);
+        while (r >= 0)
         {
-            ref var slot = ref slots[i];
-            if (slot.Key == key)
-            {
-                if (slot.Seen == step - 1)
-                {
-                    slot.Seen = step;
-                    CurrentCount++;
-                }
-                return;
-            }
-            if (slot.Key == 0) return;
-            i = (i + 1) & mask;
+            int next = NextOf(r, entry);
+            if (records[r].Seen != step) Remove(r);
+            r = next;
         }
     }
 
-    /// <summary>Starts a step in which nothing has been seen yet (so the count reads zero even without any touch).</summary>
-    public void BeginStep(int step)
+    /// <summary>Drops every pair of <paramref name="entry"/> (it leaves the pass).</summary>
+    public void DropAll(int entry)
     {
-        currentStep = step;
-        CurrentCount = 0;
+        int r = Head(entry);
+        while (r >= 0)
+        {
+            int next = NextOf(r, entry);
+            Remove(r);
+            r = next;
+        }
     }
 
     public void Clear()
     {
         Array.Clear(slots);
-        used = 0;
-        CurrentCount = 0;
+        Array.Fill(heads, -1);
+        recordsUsed = 0;
+        freeCount = 0;
+        Count = 0;
     }
 
-    /// <summary>Moves the pairs seen in this step or the one before into a fresh table, growing it if they fill more than a quarter.</summary>
-    void Rebuild(int step)
+    int Head(int entry) => entry < heads.Length ? heads[entry] : -1;
+
+    ref int NextOf(int r, int entry) => ref records[r].A == entry ? ref records[r].NextA : ref records[r].NextB;
+    ref int PrevOf(int r, int entry) => ref records[r].A == entry ? ref records[r].PrevA : ref records[r].PrevB;
+
+    int Find(long key)
     {
-        int live = 0;
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i].Key != 0 && slots[i].Seen >= step - 1) live++;
-        int size = slots.Length;
-        while (live * 4 > size) size *= 2;
-        if (size != spare.Length) spare = new Slot[size];
-        else Array.Clear(spare);
-        int newMask = size - 1;
-        for (int i = 0; i < slots.Length; i++)
+        int i = IndexOf(key, mask);
+        while (true)
         {
-            var s = slots[i];
-            if (s.Key == 0 || s.Seen < step - 1) continue;
-            int j = IndexOf(s.Key, newMask);
-            while (spare[j].Key != 0) j = (j + 1) & newMask;
-            spare[j] = s;
+            int s = slots[i];
+            if (s == 0) return -1;
+            if (records[s - 1].Key == key) return s - 1;
+            i = (i + 1) & mask;
         }
-        (slots, spare) = (spare, slots);
-        // After growing, the old smaller table is no use as the spare.
-        if (spare.Length != slots.Length) spare = new Slot[slots.Length];
-        mask = newMask;
-        used = live;
+    }
+
+    void Remove(int r)
+    {
+        ref var rec = ref records[r];
+        Unlink(r, rec.A);
+        Unlink(r, rec.B);
+        RemoveSlot(rec.Key);
+        rec = default;
+        freeRecords[freeCount++] = r;
+        Count--;
+    }
+
+    void Unlink(int r, int entry)
+    {
+        int prev = PrevOf(r, entry), next = NextOf(r, entry);
+        if (prev >= 0) NextOf(prev, entry) = next;
+        else heads[entry] = next;
+        if (next >= 0) PrevOf(next, entry) = prev;
+    }
+
+    /// <summary>Empties the key's slot and moves later keys of its run back, so every key stays reachable from its home slot.</summary>
+    void RemoveSlot(long key)
+    {
+        int i = IndexOf(key, mask);
+        while (records[slots[i] - 1].Key != key) i = (i + 1) & mask;
+        int hole = i;
+        int j = i;
+        while (true)
+        {
+            j = (j + 1) & mask;
+            int s = slots[j];
+            if (s == 0) break;
+            int home = IndexOf(records[s - 1].Key, mask);
+            // The key at j may fill the hole if its home does not lie in the stretch (hole, j].
+            bool homeBetween = hole <= j ? hole < home && home <= j : hole < home || home <= j;
+            if (homeBetween) continue;
+            slots[hole] = s;
+            hole = j;
+        }
+        slots[hole] = 0;
+    }
+
+    int NewRecord()
+    {
+        if (freeCount > 0) return freeRecords[--freeCount];
+        if (recordsUsed == records.Length)
+        {
+            Array.Resize(ref records, records.Length * 2);
+            Array.Resize(ref freeRecords, records.Length);
+        }
+        return recordsUsed++;
+    }
+
+    void EnsureHead(int entry)
+    {
+        if (entry < heads.Length) return;
+        int old = heads.Length;
+        Array.Resize(ref heads, Math.Max(entry + 1, Math.Max(64, old * 2)));
+        Array.Fill(heads, -1, old, heads.Length - old);
+    }
+
+    void Grow()
+    {
+        slots = new int[slots.Length * 2];
+        mask = slots.Length - 1;
+        for (int r = 0; r < recordsUsed; r++)
+        {
+            if (records[r].Key == 0) continue;
+            int i = IndexOf(records[r].Key, mask);
+            while (slots[i] != 0) i = (i + 1) & mask;
+            slots[i] = r + 1;
+        }
     }
 
     /// <summary>Fibonacci hashing: the high bits of the key times the golden ratio spread neighbouring ids well.</summary>

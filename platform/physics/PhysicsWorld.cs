@@ -7,7 +7,10 @@ namespace Tallyshot.Platform.Physics;
 /// Colliders, contacts and rigid bodies. Each frame (step 4) the bodies move first, then the
 /// contact pass finds the colliders that have just started to overlap and tells the scripts of
 /// both objects. Colliders and bodies join when they are attached and leave when their object
-/// is destroyed; switched off or inactive ones take no part and cost little.
+/// is destroyed; switched off or inactive ones take no part and cost nothing. The contact pass
+/// hears of every change that matters to it (a collider joining, leaving, switched, a move of
+/// its object or of a parent, an object going active or inactive), so a collider that does not
+/// change costs nothing from one step to the next.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -56,6 +59,13 @@ public sealed class PhysicsWorld
     /// <summary>Colliders that took part in the latest step.</summary>
     public int ActiveColliderCount => contacts.LiveCount;
 
+    /// <summary>
+    /// What the latest contact step read (colliders looked at, transforms walked, cells and
+    /// resting colliders read, pairs met): it follows what changes near the token, so it must not
+    /// grow with what the level has laid out far ahead.
+    /// </summary>
+    internal int ContactVisits => contacts.Visits;
+
     /// <summary>Bumped when the ground or gravity changes, so sleeping bodies wake and look again.</summary>
     internal int SettingsVersion { get; private set; }
 
@@ -66,6 +76,8 @@ public sealed class PhysicsWorld
         c.PhysicsIndex = colliderCount;
         c.PairId = contacts.NewPairId();
         colliders[colliderCount++] = c;
+        c.Transform.CountColliders(1);
+        contacts.Watch(c);
     }
 
     internal void Unregister(Collider c)
@@ -77,10 +89,16 @@ public sealed class PhysicsWorld
         last.PhysicsIndex = i;
         colliders[colliderCount] = null!;
         c.PhysicsIndex = -1;
+        c.Transform.CountColliders(-1);
+        contacts.Watch(c);
     }
 
     /// <summary>A collider switched on or off: its overlaps end, and start anew (with a report) if it overlaps when it is back.</summary>
-    internal void EnabledChanged(Collider c) => c.PairId = contacts.NewPairId();
+    internal void EnabledChanged(Collider c)
+    {
+        c.PairId = contacts.NewPairId();
+        if (c.PhysicsIndex >= 0) contacts.Watch(c);
+    }
 
     /// <summary>
     /// An object went inactive in the hierarchy: its colliders and those below it lose their
@@ -88,12 +106,35 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void ObjectDeactivated(SceneObject so)
     {
+        // A branch without colliders has nothing to lose.
+        if (so.Transform.CollidersBelow == 0) return;
         var comps = so.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) c.PairId = contacts.NewPairId();
+            if (comps[i] is Collider c)
+            {
+                c.PairId = contacts.NewPairId();
+                if (c.PhysicsIndex >= 0) contacts.Watch(c);
+            }
         var children = so.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) ObjectDeactivated(children[i].SceneObject);
     }
+
+    /// <summary>An object became active in the hierarchy: its colliders and those below it may take part again.</summary>
+    internal void ObjectActivated(SceneObject so)
+    {
+        if (so.Transform.CollidersBelow == 0) return;
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { PhysicsIndex: >= 0 } c) contacts.Watch(c);
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) ObjectActivated(children[i].SceneObject);
+    }
+
+    /// <summary>A transform with colliders on it or below it moved: the next step looks at them.</summary>
+    internal void TransformMoved(Transform t) => contacts.TransformMoved(t);
+
+    /// <summary>A collider's shape changed: the next step looks at it.</summary>
+    internal void Watch(Collider c) => contacts.Watch(c);
 
     internal void AddBody(Rigidbody b)
     {

@@ -2,16 +2,33 @@ using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
-/// One collider in the broad phase's list, sorted by the near end of its bounds along the track.
-/// It carries the world box and the pair identity, so that the sweep reads one contiguous
-/// array and never goes back to the colliders.
+/// One collider taking part in the contact pass: its world box and pair identity as of the
+/// latest step, its place in the order pairs are told in, and where it rests. Entries live in one
+/// pooled array and keep their index for as long as their collider takes part.
 /// </summary>
 internal struct SweepEntry
 {
     public WorldBox Box;
     public int PairId;
-    /// <summary>Moved, joined or renewed its identity since the step before: its pairs need a new test.</summary>
-    public bool Fresh;
+    /// <summary>
+    /// Breaks ties between entries whose boxes start at the same z: the pass tells pairs in the
+    /// order of the near ends of their boxes, and among equal ends in the order the colliders came
+    /// to that end (see <see cref="ContactPass"/>).
+    /// </summary>
+    public long Seq;
+    /// <summary>The near end and tie-break before this step's change (read only in the step that changed them).</summary>
+    public float OldKey;
+    public long OldSeq;
     public Collider Collider;
     public SceneObject Owner;
+    /// <summary>The last step in which the box or the identity changed, or the collider joined.</summary>
+    public int FreshStep;
+    /// <summary>The step in which the near end (z) of the box last changed.</summary>
+    public int KeyStep;
+    /// <summary>The step in which the collider joined.</summary>
+    public int JoinStep;
+    /// <summary>The resting cell holding the entry (<see cref="RestingCells.NotResting"/> while it changes), and that cell's place along z.</summary>
+    public int Cell;
+    public int Place;
+    public bool InUse;
 }

@@ -136,6 +136,95 @@ public sealed class PhysicsBroadPhaseTests
     static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
 
     [Fact]
+    public void A_step_reads_what_changes_near_the_token_however_far_the_resting_blocks_reach()
+    {
+        var near = RunDownTheTrack(trackLength: 600f);
+        var far = RunDownTheTrack(trackLength: 24_000f);
+        // Forty times the blocks, all resting beyond the token's run...
+        Assert.True(far.Colliders >= 30 * near.Colliders, $"{far.Colliders} colliders on the long track, {near.Colliders} on the short one");
+        // ...and the steps read the same: what lies beyond the run is never read.
+        Assert.Equal(near.Visits, far.Visits);
+        Assert.Equal(near.Told, far.Told);
+        Assert.True(near.Told > 100, $"the token met only {near.Told} blocks");
+    }
+
+    /// <summary>
+    /// Resting blocks a unit or two apart along a track, a token running 300 units through them
+    /// with a ground under it and a few shots ahead of it; the sum of what the steps read, and the
+    /// contacts told.
+    /// </summary>
+    static (long Visits, int Told, int Colliders) RunDownTheTrack(float trackLength)
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 5 });
+        var rng = e.Random;
+        var scene = e.Scenes.Active;
+        var row = new SceneObject("rows", scene).Transform;
+        for (float z = 5f; z < trackLength; z += rng.Range(1f, 3f))
+        {
+            var block = new SceneObject("block", row);
+            block.Transform.LocalPosition = new Vector3(rng.Range(-1.5f, 1.5f), 0f, z);
+            block.AddComponent<BoxCollider>();
+        }
+        var token = new SceneObject("token", scene);
+        token.AddComponent<BoxCollider>();
+        var probe = PhysicsContactProbe.On(token);
+        var ground = new SceneObject("ground", scene);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 40f);
+        var shots = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var shot = new SceneObject("shot", scene);
+            shot.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            shots.Add(shot.Transform);
+        }
+        e.RunFrame();
+        long visits = 0;
+        for (int s = 0; s < 1_200; s++)
+        {
+            float z = s * 0.25f;
+            token.Transform.Position = new Vector3(MathF.Sin(s * 0.05f), 0f, z);
+            ground.Transform.Position = new Vector3(0f, -0.9f, z + 15f);
+            for (int i = 0; i < shots.Count; i++) shots[i].Position = new Vector3(0f, 0.5f, z + 2f + (s * 0.7f + i * 3f) % 12f);
+            e.RunFrame();
+            visits += e.Physics.ContactVisits;
+        }
+        Assert.Equal(0, e.ErrorCount);
+        return (visits, probe.Count, e.Physics.ActiveColliderCount);
+    }
+
+    [Fact]
+    public void Placing_a_row_where_it_already_stands_gives_the_step_nothing_to_read_and_a_move_is_read()
+    {
+        var e = Engine.Start(new EngineOptions { Seed = 2 });
+        var row = new SceneObject("row", e.Scenes.Active);
+        row.Transform.Position = new Vector3(0.3f, 1.5f, 812.7f);
+        row.Transform.EulerAngles = new Vector3(0f, 15f, 0f);
+        for (int i = 0; i < 40; i++)
+        {
+            var brick = new SceneObject("brick" + i, row);
+            brick.Transform.LocalPosition = new Vector3(-1.65f + 1.1f * (i % 4), -0.5f, 12f * (i / 4));
+            brick.AddComponent<BoxCollider>().Size = new Vector3(1.08f, 2f, 1f);
+        }
+        e.RunFrame();
+        e.RunFrame();
+        Assert.Equal(0, e.Physics.ContactVisits);
+        for (int f = 0; f < 5; f++)
+        {
+            // As the level driver does with the end zone every frame: the same place, turn and size again.
+            row.Transform.Position = row.Transform.Position;
+            row.Transform.Rotation = row.Transform.Rotation;
+            row.Transform.LocalScale = row.Transform.LocalScale;
+            for (int i = 0; i < row.ChildCount; i++) row.GetChild(i).Transform.LocalPosition = row.GetChild(i).Transform.LocalPosition;
+            e.RunFrame();
+            Assert.Equal(0, e.Physics.ContactVisits);
+        }
+        row.Transform.Position += new Vector3(0f, 0f, 0.5f);
+        e.RunFrame();
+        Assert.True(e.Physics.ContactVisits >= 40, $"a move of the row was read as {e.Physics.ContactVisits}");
+        Assert.Equal(40, e.Physics.ActiveColliderCount);
+    }
+
+    [Fact]
     public void A_grid_of_face_touching_pieces_has_no_overlaps()
     {
         var e = Engine.Start(new EngineOptions { Seed = 1 });
