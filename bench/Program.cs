@@ -6,13 +6,15 @@ namespace Tallyshot.Bench;
 /// <summary>
 /// Runs the benchmarks of this assembly chosen on the command line (for example <c>--filter '*Tween*'</c>),
 /// or one of the figures that bench/figures reads: <c>allocations FRAMES SEED</c>, <c>reload COUNT SEED</c>,
-/// or <c>frames [--seed N] [--samples N]</c>, which times autoplayed headless frames one by one.
+/// <c>frames [--seed N] [--samples N]</c>, which times autoplayed headless frames one by one, or
+/// <c>bursts [--seed N] [--bursts N]</c>, which times the frames after each burst of the finish crate.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return HeadlessFrames.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bursts") return BurstFrames.Run(args[1..]);
         if (args.Length == 3 && args[0] is "allocations" or "reload")
         {
             int count = int.Parse(args[1], CultureInfo.InvariantCulture);
