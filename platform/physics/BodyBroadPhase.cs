@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
@@ -18,6 +20,7 @@ internal sealed class BodyBroadPhase
     public int PairA(int k) => pairs[2 * k];
     public int PairB(int k) => pairs[2 * k + 1];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindPairs(BodyState[] bodies, int count)
     {
         if (orderCount != count)

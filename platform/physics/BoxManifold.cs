@@ -19,11 +19,13 @@ internal static class BoxManifold
 
     /// <summary>
     /// Finds the contact points of a and b within <paramref name="margin"/>; returns how many, with
-    /// the normal pointing from b towards a.
+    /// the normal pointing from b towards a, and whose face the normal is (0: a's, 1: b's, 2: an edge of each).
     /// </summary>
-    public static int Collide(in BodyState a, in BodyState b, float margin, Span<ContactPoint> points, out Vector3 normal)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int Collide(in BodyState a, in BodyState b, float margin, Span<ContactPoint> points, out Vector3 normal, out byte reference)
     {
         normal = Vector3.UnitY;
+        reference = 0;
         var d = b.Com - a.Com;
         // Everything in a's axes: r[i, j] = a's axis i · b's axis j, t = the centres' offset.
         Span<float> r = stackalloc float[9];
@@ -85,7 +87,12 @@ internal static class BoxManifold
         float tolerance = MathF.Max(0.02f * MathF.Min(MinHalf(a), MinHalf(b)), 1e-5f);
         bool useB = faceB > faceA + tolerance;
         float face = useB ? faceB : faceA;
-        if (edge > face + tolerance) return EdgeContact(a, b, d, edgeI, edgeJ, edge, points, out normal);
+        if (edge > face + tolerance)
+        {
+            reference = 2;
+            return EdgeContact(a, b, d, edgeI, edgeJ, edge, points, out normal);
+        }
+        reference = useB ? (byte)1 : (byte)0;
         return useB
             ? FaceContact(b, a, -d, axisB, margin, points, out normal, flip: false)
             : FaceContact(a, b, d, axisA, margin, points, out normal, flip: true);
@@ -98,6 +105,7 @@ internal static class BoxManifold
     /// reference; the face of inc that looks back is clipped to it. d runs from r to inc.
     /// The normal from r to inc is flipped when r is the first box of the pair.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int FaceContact(in BodyState r, in BodyState inc, Vector3 d, int k, float margin,
         Span<ContactPoint> points, out Vector3 normal, bool flip)
     {
@@ -177,6 +185,7 @@ internal static class BoxManifold
     /// Removes corners that repeat their neighbour, as clipping leaves when the faces only touch
     /// along an edge or at a corner (boxes side by side), so such a touch gives one or two points.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int DropRepeats(Span<Vector3> poly, int count, float tolerance)
     {
         int n = 0;
@@ -204,6 +213,7 @@ internal static class BoxManifold
     }
 
     /// <summary>Keeps the part of the polygon where sign × coordinate ≤ limit (coordinate 0: x, 1: y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Clip(Span<Vector3> input, int count, Span<Vector3> output, int coord, float sign, float limit)
     {
         int n = 0;
@@ -224,6 +234,7 @@ internal static class BoxManifold
     }
 
     /// <summary>Edge i of a against edge j of b: one point halfway between their closest points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int EdgeContact(in BodyState a, in BodyState b, Vector3 d, int i, int j, float separation,
         Span<ContactPoint> points, out Vector3 normal)
     {

@@ -53,6 +53,9 @@ public abstract class Collider : Component
     /// <summary>The local box changed (its centre or size).</summary>
     internal void ShapeChanged() => shapeVersion++;
 
+    /// <summary>Counts the changes of the local box, so that a rigid body notices one.</summary>
+    internal int ShapeVersion => shapeVersion;
+
     /// <summary>The world box, computed again only when the object or one of its parents moved, turned or changed size, or the local box changed; <paramref name="changed"/> tells which.</summary>
     internal ref readonly WorldBox CurrentWorldBox(out bool changed)
     {

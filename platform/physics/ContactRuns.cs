@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
@@ -21,6 +23,7 @@ internal sealed class ContactRuns
     int generation = 1;
 
     /// <summary>Forgets every run (in constant time) and makes room for <paramref name="expected"/> of them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reset(int expected)
     {
         generation++;
@@ -36,6 +39,7 @@ internal sealed class ContactRuns
     }
 
     /// <summary>Records where the run of <paramref name="key"/> starts, unless it is known already (the first start stays).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(long key, int start)
     {
         if ((used + 1) * 2 > slots.Length) Grow();
@@ -57,6 +61,7 @@ internal sealed class ContactRuns
     }
 
     /// <summary>Where the run of <paramref name="key"/> starts; false if the pair had no contact.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryGet(long key, out int start)
     {
         int i = IndexOf(key, mask);
