@@ -568,14 +568,15 @@ internal sealed class BodySolver
     {
         ref var sa = ref states[a];
         ref var sb = ref states[b];
-        int count = BoxManifold.Collide(sa, sb, margin, found, out var normal, out byte reference);
+        int count = BoxManifold.Collide(sa, sb, margin, found, out var normal, out byte reference, SeparatingSpeed);
         m.A = a;
         m.B = b;
         m.GenerationA = sa.Generation;
         m.GenerationB = sb.Generation;
         m.Normal = normal;
         m.Reference = reference;
-        m.Margin = margin;
+        // Boxes parting now may meet again soon: such an answer is not carried along.
+        m.Margin = reference == BoxManifold.Parting ? float.NegativeInfinity : margin;
         m.ComA = sa.Com;
         m.ComB = sb.Com;
         m.RotA = sa.Rot;
@@ -708,17 +709,18 @@ internal sealed class BodySolver
         out Vector4 rxn, out Vector4 rxt1, out Vector4 rxt2, out Vector4 angN, out Vector4 angT1, out Vector4 angT2,
         ref float kN, ref float kT1, ref float kT2)
     {
+        if (!s.Awake)
+        {
+            // A body that does not move adds nothing, and its spin (zero) needs no arm.
+            rxn = rxt1 = rxt2 = angN = angT1 = angT2 = Vector4.Zero;
+            return;
+        }
         var xn = Vector3.Cross(r, run.Normal);
         var x1 = Vector3.Cross(r, run.T1);
         var x2 = Vector3.Cross(r, run.T2);
         rxn = new Vector4(xn, 0f);
         rxt1 = new Vector4(x1, 0f);
         rxt2 = new Vector4(x2, 0f);
-        if (!s.Awake)
-        {
-            angN = angT1 = angT2 = Vector4.Zero;
-            return;
-        }
         var an = s.TurnFor(xn);
         var a1 = s.TurnFor(x1);
         var a2 = s.TurnFor(x2);
@@ -755,10 +757,19 @@ internal sealed class BodySolver
         var motionSpan = motion.AsSpan(0, stateCount + 1);
         foreach (ref var run in runSpan) WarmStart(run, contactSpan, motionSpan);
         for (int it = 0; it < Iterations; it++)
-            foreach (ref var run in runSpan)
+            for (int r = 0; r < runSpan.Length; r++)
             {
-                if (run.OneSided) SolveAgainstStill(run, contactSpan, ref motionSpan[run.A]);
-                else SolveRun(run, contactSpan, ref motionSpan[run.A], ref motionSpan[run.B]);
+                ref var run = ref runSpan[r];
+                if (!run.OneSided) SolveRun(run, contactSpan, ref motionSpan[run.A], ref motionSpan[run.B]);
+                else if (r + 1 < runSpan.Length && runSpan[r + 1].OneSided && runSpan[r + 1].A != run.A)
+                {
+                    // Two bodies against still ones share nothing: their passes interleave, which
+                    // gives the same result as one after the other and keeps the processor busy.
+                    ref var next = ref runSpan[r + 1];
+                    SolveAgainstStill(run, next, contactSpan, ref motionSpan[run.A], ref motionSpan[next.A]);
+                    r++;
+                }
+                else SolveAgainstStill(run, contactSpan, ref motionSpan[run.A]);
             }
         Bounce(runSpan, contactSpan, motionSpan);
 
@@ -821,10 +832,10 @@ internal sealed class BodySolver
             float v1 = Vector4.Dot(dv, t1) + Vector4.Dot(wa, c.RAxT1) - Vector4.Dot(wb, c.RBxT1);
             float v2 = Vector4.Dot(dv, t2) + Vector4.Dot(wa, c.RAxT2) - Vector4.Dot(wb, c.RBxT2);
             old = c.PushT1;
-            c.PushT1 = Math.Clamp(old - v1 * c.T1Mass, -limit, limit);
+            c.PushT1 = Bound(old - v1 * c.T1Mass, limit);
             float d1 = c.PushT1 - old;
             old = c.PushT2;
-            c.PushT2 = Math.Clamp(old - v2 * c.T2Mass, -limit, limit);
+            c.PushT2 = Bound(old - v2 * c.T2Mass, limit);
             float d2 = c.PushT2 - old;
             var p = t1 * d1 + t2 * d2;
             va += p * ia;
@@ -843,34 +854,64 @@ internal sealed class BodySolver
     static void SolveAgainstStill(in ContactRun run, Span<BodyContact> contacts, ref BodyMotion a)
     {
         Vector4 va = a.V, wa = a.W;
-        float ia = a.InvMass;
         Vector4 n = new(run.Normal, 0f), t1 = new(run.T1, 0f), t2 = new(run.T2, 0f);
-        float friction = run.Friction;
         foreach (ref var c in contacts.Slice(run.First, run.Count))
-        {
-            float vn = Vector4.Dot(va, n) + Vector4.Dot(wa, c.RAxN);
-            float old = c.PushN;
-            float push = MathF.Max(old + (c.Target - vn) * c.NormalMass, 0f);
-            c.PushN = push;
-            float dn = push - old;
-            va += n * (dn * ia);
-            wa += c.AngAN * dn;
-
-            float limit = friction * push;
-            float v1 = Vector4.Dot(va, t1) + Vector4.Dot(wa, c.RAxT1);
-            float v2 = Vector4.Dot(va, t2) + Vector4.Dot(wa, c.RAxT2);
-            old = c.PushT1;
-            c.PushT1 = Math.Clamp(old - v1 * c.T1Mass, -limit, limit);
-            float d1 = c.PushT1 - old;
-            old = c.PushT2;
-            c.PushT2 = Math.Clamp(old - v2 * c.T2Mass, -limit, limit);
-            float d2 = c.PushT2 - old;
-            va += (t1 * d1 + t2 * d2) * ia;
-            wa += c.AngAT1 * d1 + c.AngAT2 * d2;
-        }
+            StillPoint(ref c, ref va, ref wa, n, t1, t2, a.InvMass, run.Friction);
         a.V = va;
         a.W = wa;
     }
+
+    /// <summary>Two such runs of different bodies, point by point side by side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void SolveAgainstStill(in ContactRun run, in ContactRun other, Span<BodyContact> contacts, ref BodyMotion a, ref BodyMotion b)
+    {
+        Vector4 va = a.V, wa = a.W, vb = b.V, wb = b.W;
+        Vector4 n = new(run.Normal, 0f), t1 = new(run.T1, 0f), t2 = new(run.T2, 0f);
+        Vector4 m = new(other.Normal, 0f), u1 = new(other.T1, 0f), u2 = new(other.T2, 0f);
+        var first = contacts.Slice(run.First, run.Count);
+        var second = contacts.Slice(other.First, other.Count);
+        int both = Math.Min(first.Length, second.Length);
+        for (int k = 0; k < both; k++)
+        {
+            StillPoint(ref first[k], ref va, ref wa, n, t1, t2, a.InvMass, run.Friction);
+            StillPoint(ref second[k], ref vb, ref wb, m, u1, u2, b.InvMass, other.Friction);
+        }
+        for (int k = both; k < first.Length; k++) StillPoint(ref first[k], ref va, ref wa, n, t1, t2, a.InvMass, run.Friction);
+        for (int k = both; k < second.Length; k++) StillPoint(ref second[k], ref vb, ref wb, m, u1, u2, b.InvMass, other.Friction);
+        a.V = va;
+        a.W = wa;
+        b.V = vb;
+        b.W = wb;
+    }
+
+    /// <summary>One point of a body against a still one: along the normal (never pulling), then both friction directions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void StillPoint(ref BodyContact c, ref Vector4 va, ref Vector4 wa, Vector4 n, Vector4 t1, Vector4 t2, float ia, float friction)
+    {
+        float vn = Vector4.Dot(va, n) + Vector4.Dot(wa, c.RAxN);
+        float old = c.PushN;
+        float push = MathF.Max(old + (c.Target - vn) * c.NormalMass, 0f);
+        c.PushN = push;
+        float dn = push - old;
+        va += n * (dn * ia);
+        wa += c.AngAN * dn;
+
+        float limit = friction * push;
+        float v1 = Vector4.Dot(va, t1) + Vector4.Dot(wa, c.RAxT1);
+        float v2 = Vector4.Dot(va, t2) + Vector4.Dot(wa, c.RAxT2);
+        old = c.PushT1;
+        c.PushT1 = Bound(old - v1 * c.T1Mass, limit);
+        float d1 = c.PushT1 - old;
+        old = c.PushT2;
+        c.PushT2 = Bound(old - v2 * c.T2Mass, limit);
+        float d2 = c.PushT2 - old;
+        va += (t1 * d1 + t2 * d2) * ia;
+        wa += c.AngAT1 * d1 + c.AngAT2 * d2;
+    }
+
+    /// <summary>The value held within ±<paramref name="limit"/> (not negative), without a branch the processor could guess wrong.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Bound(float value, float limit) => MathF.Min(MathF.Max(value, -limit), limit);
 
     /// <summary>Bounces, after the contacts have stopped what they hold.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -17,16 +17,26 @@ internal static class BoxManifold
 {
     public const int MaxPoints = 4;
 
+    /// <summary>A result with no points because the boxes are apart and parting everywhere (see <see cref="Collide"/>): true now, not for long.</summary>
+    public const byte Parting = 3;
+
     /// <summary>
     /// Finds the contact points of a and b within <paramref name="margin"/>; returns how many, with
     /// the normal pointing from b towards a, and whose face the normal is (0: a's, 1: b's, 2: an edge of each).
+    /// Touching faces that are apart and move apart faster than <paramref name="partingSpeed"/>
+    /// at every point give nothing (<paramref name="reference"/> is then <see cref="Parting"/>),
+    /// without the work of finding the points that would be left out anyway.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int Collide(in BodyState a, in BodyState b, float margin, Span<ContactPoint> points, out Vector3 normal, out byte reference)
+    public static int Collide(in BodyState a, in BodyState b, float margin, Span<ContactPoint> points, out Vector3 normal, out byte reference,
+        float partingSpeed = float.PositiveInfinity)
     {
         normal = Vector3.UnitY;
         reference = 0;
         var d = b.Com - a.Com;
+        // Farther apart than the spheres around them: nothing to look at.
+        float reach = a.Radius + b.Radius + margin;
+        if (d.LengthSquared() > reach * reach) return 0;
         // Everything in a's axes: r[i, j] = a's axis i · b's axis j, t = the centres' offset.
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
@@ -93,9 +103,15 @@ internal static class BoxManifold
             return EdgeContact(a, b, d, edgeI, edgeJ, edge, points, out normal);
         }
         reference = useB ? (byte)1 : (byte)0;
-        return useB
-            ? FaceContact(b, a, -d, axisB, margin, points, out normal, flip: false)
-            : FaceContact(a, b, d, axisA, margin, points, out normal, flip: true);
+        int count = useB
+            ? FaceContact(b, a, -d, axisB, margin, partingSpeed, points, out normal, flip: false)
+            : FaceContact(a, b, d, axisA, margin, partingSpeed, points, out normal, flip: true);
+        if (count < 0)
+        {
+            reference = Parting;
+            return 0;
+        }
+        return count;
     }
 
     static float MinHalf(in BodyState s) => MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
@@ -106,7 +122,7 @@ internal static class BoxManifold
     /// The normal from r to inc is flipped when r is the first box of the pair.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int FaceContact(in BodyState r, in BodyState inc, Vector3 d, int k, float margin,
+    static int FaceContact(in BodyState r, in BodyState inc, Vector3 d, int k, float margin, float partingSpeed,
         Span<ContactPoint> points, out Vector3 normal, bool flip)
     {
         var axis = r.Axis(k);
@@ -131,6 +147,7 @@ internal static class BoxManifold
         int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
         var e1 = inc.Axis(j1) * inc.HalfOf(j1);
         var e2 = inc.Axis(j2) * inc.HalfOf(j2);
+        if (AllParting(r, inc, n, center, faceCenter, e1, e2, partingSpeed)) return -1;
 
         // The face's corners in the reference face's frame: (along t1, along t2, height above it).
         Span<Vector3> poly = stackalloc Vector3[8];
@@ -179,6 +196,24 @@ internal static class BoxManifold
             points[i].Separation = p.Z;
         }
         return kept;
+    }
+
+    /// <summary>
+    /// Whether every corner of the incident face is above the reference face and moves away from it
+    /// faster than <paramref name="partingSpeed"/>. Height and speed along the normal change in step
+    /// with the place on the face, so every point of the patch then is apart and parting too.
+    /// </summary>
+    static bool AllParting(in BodyState r, in BodyState inc, Vector3 n, Vector3 center, Vector3 faceCenter, Vector3 e1, Vector3 e2, float partingSpeed)
+    {
+        if (!float.IsFinite(partingSpeed)) return false;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var p = faceCenter + ((corner & 1) == 0 ? e1 : -e1) + ((corner & 2) == 0 ? e2 : -e2);
+            if (Vector3.Dot(p - center, n) <= 0f) return false;
+            var v = inc.V + Vector3.Cross(inc.W, p - inc.Com) - r.V - Vector3.Cross(r.W, p - r.Com);
+            if (Vector3.Dot(v, n) <= partingSpeed) return false;
+        }
+        return true;
     }
 
     /// <summary>
