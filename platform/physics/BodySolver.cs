@@ -1060,8 +1060,7 @@ internal sealed class BodySolver
                 continue;
             }
             var t = b.Transform;
-            t.Rotation = st.Rot;
-            t.Position = st.Com - Vector3.Transform(st.Offset, st.Rot);
+            t.SetWorldPose(st.Com - Vector3.Transform(st.Offset, st.Rot), st.Rot);
             st.Stamp = t.ChainStamp();
             b.SetMotion(st.V, st.W);
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
@@ -35,6 +37,7 @@ internal sealed class PairSet
     int currentStep;
 
     /// <summary>Records that the pair overlaps in <paramref name="step"/>; true if it also overlapped in the step before.</summary>
+[MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Touch(long key, int step)
     {
         if (step != currentStep) { currentStep = step; CurrentCount = 0; }
@@ -63,6 +66,7 @@ internal sealed class PairSet
     }
 
     /// <summary>Records that the pair still overlaps in <paramref name="step"/> if it overlapped in the step before; a pair not seen then stays apart.</summary>
+[MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Renew(long key, int step)
     {
         if (step != currentStep) { currentStep = step; CurrentCount = 0; }

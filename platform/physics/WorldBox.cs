@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallyshot.Platform.Physics;
 
@@ -22,6 +23,7 @@ internal struct WorldBox
     /// </summary>
     public const float Slop = 1e-3f;
 
+[MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static WorldBox From(in Matrix4x4 m, Vector3 localCenter, Vector3 half)
     {
         var r0 = new Vector3(m.M11, m.M12, m.M13);
@@ -58,6 +60,7 @@ internal struct WorldBox
         BoundsOverlap(o) && ((AxisAligned && o.AxisAligned) || ShapesOverlap(o));
 
     /// <summary>The separating-axis test alone, for boxes whose bounds are known to overlap.</summary>
+[MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool ShapesOverlap(in WorldBox o)
     {
         // A turned box in an upright one (a piece lying on the ground, a spinning bundle on its
