@@ -58,7 +58,7 @@ public abstract class Collider : Component
     internal int ShapeVersion => shapeVersion;
 
     /// <summary>The world box, computed again only when the object or one of its parents moved, turned or changed size, or the local box changed; <paramref name="changed"/> tells which.</summary>
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal ref readonly WorldBox CurrentWorldBox(out bool changed)
     {
         long stamp = Transform.ChainStamp();

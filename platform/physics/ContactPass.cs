@@ -64,7 +64,7 @@ internal sealed class ContactPass
     /// colliders were made, close to their order in memory, and the list by index, so a step
     /// touches each collider once. Returns how many colliders already in the list stay.
     /// </summary>
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Gather(Collider[] registry, int registryCount)
     {
         int stayed = 0;
@@ -120,7 +120,7 @@ internal sealed class ContactPass
         sweepCount = w;
     }
 
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Sort(int added)
     {
         if (added > BulkInsertThreshold)
@@ -146,7 +146,7 @@ internal sealed class ContactPass
         }
     }
 
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CopyBounds()
     {
         if (bounds.Length < sweepCount) bounds = new Bounds[sweep.Length];
@@ -157,7 +157,7 @@ internal sealed class ContactPass
         }
     }
 
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Sweep()
     {
         const float slop = WorldBox.Slop;

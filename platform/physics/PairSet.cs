@@ -37,7 +37,7 @@ internal sealed class PairSet
     int currentStep;
 
     /// <summary>Records that the pair overlaps in <paramref name="step"/>; true if it also overlapped in the step before.</summary>
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Touch(long key, int step)
     {
         if (step != currentStep) { currentStep = step; CurrentCount = 0; }
@@ -66,7 +66,7 @@ internal sealed class PairSet
     }
 
     /// <summary>Records that the pair still overlaps in <paramref name="step"/> if it overlapped in the step before; a pair not seen then stays apart.</summary>
-[MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Renew(long key, int step)
     {
         if (step != currentStep) { currentStep = step; CurrentCount = 0; }

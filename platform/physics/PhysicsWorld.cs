@@ -53,6 +53,12 @@ public sealed class PhysicsWorld
     /// <summary>Colliders that took part in the latest step.</summary>
     public int ActiveColliderCount => contacts.LiveCount;
 
+    /// <summary>Rigid bodies that moved in the latest step; sleeping ones are left out of the solve (for tests and diagnostics).</summary>
+    internal int MovingBodyCount => solver.AwakeCount;
+    /// <summary>Pairs of boxes tested afresh, and pairs whose contact points were carried along, in the latest step.</summary>
+    internal int BoxPairsTested => solver.PairsTested;
+    internal int BoxPairsCarried => solver.PairsCarried;
+
     /// <summary>Bumped when the ground or gravity changes, so sleeping bodies wake and look again.</summary>
     internal int SettingsVersion { get; private set; }
 
