@@ -129,16 +129,45 @@ internal sealed class BodySolver
             return;
         }
 
-        for (int s = 0; s < n; s++)
-        {
-            Prepare(h);
-            FindContacts(world, h);
-            Accelerate(h);
-            Solve(h);
-            Move(h, world);
-        }
+        float? ground = world.HasGround ? world.GroundHeight : null;
+        for (int s = 0; s < n; s++) Substep(h, ground);
         WriteBack(dt);
         registry = [];
+    }
+
+    /// <summary>
+    /// Runs the sub-steps once on a few boxes of its own, so that the runtime has compiled them
+    /// before a real pile first needs them (a burst's first frame would otherwise wait for it):
+    /// a tower of two on the ground, a turned box tumbling onto it and one flying off. It touches
+    /// nothing but a solver of its own, so it may run on another thread.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        var solver = new BodySolver();
+        solver.stateCount = 4;
+        Span<Vector3> places = [new(0f, 0.1f, 0f), new(0.02f, 0.3f, 0f), new(0.05f, 0.52f, 0.03f), new(0.2f, 0.12f, 0f)];
+        Span<Vector3> turns = [Vector3.Zero, Vector3.Zero, new(0.6f, 0.4f, 0.2f), new(0f, 0.3f, 0f)];
+        Span<Vector3> speeds = [Vector3.Zero, Vector3.Zero, new(0f, -1f, 0f), new(2f, 0.5f, 0f)];
+        for (int i = 0; i < solver.stateCount; i++)
+        {
+            ref var st = ref solver.states[i];
+            st.Live = st.Awake = true;
+            st.Generation = ++solver.generation;
+            st.Com = places[i];
+            st.Rot = Quaternion.CreateFromYawPitchRoll(turns[i].Y, turns[i].X, turns[i].Z);
+            st.V = speeds[i];
+            st.W = new Vector3(0f, 0f, 3f * turns[i].X);
+            st.Half = new Vector3(0.1f);
+            st.Radius = st.Half.Length();
+            st.Mass = 0.2f;
+            st.InvMass = 5f;
+            st.InvInertiaLocal = new Vector3(3f / (0.2f * 0.02f));
+            st.Gravity = new Vector3(0f, -9.81f, 0f);
+            st.Friction = 0.6f;
+            st.Restitution = 0.15f;
+            UpdateFrame(ref st);
+        }
+        for (int s = 0; s < 6; s++) solver.Substep(MaxSubstep, 0f);
     }
 
     /// <summary>
@@ -403,7 +432,17 @@ internal sealed class BodySolver
         Vector3.Abs(st.U0) * st.Half.X + Vector3.Abs(st.U1) * st.Half.Y + Vector3.Abs(st.U2) * st.Half.Z;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void FindContacts(PhysicsWorld world, float h)
+    /// <summary>One sub-step: bounds, contacts, gravity, impulses, the move. <paramref name="ground"/>: the ground plane's height, if there is one.</summary>
+    void Substep(float h, float? ground)
+    {
+        Prepare(h);
+        FindContacts(ground, h);
+        Accelerate(h);
+        Solve(h);
+        Move(h, ground);
+    }
+
+    void FindContacts(float? ground, float h)
     {
         substep++;
         (previous, manifolds) = (manifolds, previous);
@@ -431,9 +470,9 @@ internal sealed class BodySolver
             broadPhase.FindPairs(states, stateCount);
         }
 
-        if (world.HasGround)
+        if (ground is { } height)
             for (int i = 0; i < stateCount; i++)
-                if (states[i].Awake) GroundContacts(i, world.GroundHeight);
+                if (states[i].Awake) GroundContacts(i, height);
 
         for (int k = 0; k < broadPhase.PairCount; k++)
             BoxContacts(broadPhase.PairA(k), broadPhase.PairB(k));
@@ -972,7 +1011,7 @@ internal sealed class BodySolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Move(float h, PhysicsWorld world)
+    void Move(float h, float? ground)
     {
         for (int i = 0; i < stateCount; i++)
         {
@@ -989,16 +1028,16 @@ internal sealed class BodySolver
             }
         }
         PushApart();
-        if (world.HasGround)
+        if (ground is { } height)
             for (int i = 0; i < stateCount; i++)
             {
                 ref var st = ref states[i];
                 if (!st.Awake) continue;
                 float lowest = st.Com.Y - Extent(st).Y;
-                if (lowest < world.GroundHeight)
+                if (lowest < height)
                 {
-                    st.Com.Y += world.GroundHeight - lowest;
-                    st.Moved.Y += world.GroundHeight - lowest;
+                    st.Com.Y += height - lowest;
+                    st.Moved.Y += height - lowest;
                 }
             }
     }

@@ -22,7 +22,21 @@ public sealed class PhysicsWorld
     bool hasGround = true;
     Vector3 gravity = new(0f, -9.81f, 0f);
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    static int warmedUp;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        // The process's first world has the body solver run once on a worker thread, on boxes of
+        // the solver's own, so that its code is compiled before the first pile needs it. Should
+        // that fail, the code is compiled when it is first used, as it would be anyway.
+        if (Interlocked.Exchange(ref warmedUp, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try { BodySolver.WarmUp(); }
+                catch (Exception) { }
+            }, null);
+    }
 
     /// <summary>Height of the ground plane that stops rigid bodies (colliders ignore it).</summary>
     public float GroundHeight
