@@ -3,7 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
-/// Where each pair's run of contacts starts in the previous sub-step's list, by the pair's key.
+/// Where each pair's entry starts in the previous sub-step's list (the body solver's kept
+/// manifolds, one per pair of boxes), by the pair's key.
 /// Open addressing over plain arrays, emptied by moving to the next generation rather than by
 /// clearing, so a sub-step's look-ups cost a few reads each and nothing is allocated once the
 /// table has grown to the scene's number of touching pairs.
