@@ -9,6 +9,7 @@ namespace Tallyshot.Bench;
 /// <c>frames [--seed N] [--samples N]</c>, which times autoplayed headless frames one by one, or
 /// <c>levels [--levels 1,100] [--seed N] [--samples N] [--depth N]</c>, which times the frames of
 /// play of levels started from stored progress.
+/// <c>bursts [--seed N] [--bursts N]</c>, which times the frames after each burst of the finish crate.
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "frames") return HeadlessFrames.Run(args[1..]);
         if (args.Length > 0 && args[0] == "levels") return LevelFrames.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bursts") return BurstFrames.Run(args[1..]);
         if (args.Length == 3 && args[0] is "allocations" or "reload")
         {
             int count = int.Parse(args[1], CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallyshot.Platform.Core;
 
@@ -107,6 +108,7 @@ public sealed class Transform
     }
 
     /// <summary>The latest <see cref="Stamp"/> on the way up from this transform to its root.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal long ChainStamp()
     {
         long latest = Stamp;
@@ -141,6 +143,41 @@ public sealed class Transform
             var s = p.LossyScale;
             SetLocalPosition(new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z)));
         }
+    }
+
+    /// <summary>
+    /// Sets the world turn, then the world place, as <see cref="Rotation"/> and <see cref="Position"/>
+    /// would one after the other: what the physics writes back for every moving body in every step,
+    /// so it walks the parent chain once and is compiled fully optimised from its first call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        var p = Parent;
+        if (p is null)
+        {
+            if (TryNormalize(rotation, out var own)) localRotation = own;
+            localPosition = position;
+            Changed();
+            return;
+        }
+        // The parent's world turn and its local-to-world matrix, up the chain.
+        var parentRotation = p.localRotation;
+        var parentMatrix = p.LocalMatrix;
+        for (var a = p.Parent; a is not null; a = a.Parent)
+        {
+            parentRotation = Quaternion.Normalize(a.localRotation * parentRotation);
+            parentMatrix *= a.LocalMatrix;
+        }
+        if (TryNormalize(rotation, out var q)) localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * q);
+        if (!Matrix4x4.Invert(parentMatrix, out var inverse))
+        {
+            // A parent shrunk to nothing on some axis: the general setter knows what to do.
+            Position = position;
+            return;
+        }
+        localPosition = Vector3.Transform(position, inverse);
+        Changed();
     }
 
     public Quaternion Rotation

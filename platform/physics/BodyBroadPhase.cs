@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
@@ -5,10 +8,19 @@ namespace Tallyshot.Platform.Physics;
 /// are kept in order of the near end of their bounds (an insertion sort, nearly linear because
 /// bodies move little between sub-steps; ties go by index so the order never depends on chance),
 /// and each body is paired with the ones that start before its far end. Pairs of two sleeping
-/// bodies are left out. Nothing allocates once the arrays have grown.
+/// bodies are left out. The sort and the sweep read a compact copy of the bounds, not the
+/// bodies' whole records. Nothing allocates once the arrays have grown.
 /// </summary>
 internal sealed class BodyBroadPhase
 {
+    struct Bounds
+    {
+        internal Vector3 Min, Max;
+        /// <summary>0: takes no part; 1: asleep; 2: awake.</summary>
+        internal int Kind;
+    }
+
+    Bounds[] bounds = new Bounds[64];
     int[] order = new int[64];
     int orderCount = -1;
     int[] pairs = new int[256];
@@ -18,50 +30,55 @@ internal sealed class BodyBroadPhase
     public int PairA(int k) => pairs[2 * k];
     public int PairB(int k) => pairs[2 * k + 1];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindPairs(BodyState[] bodies, int count)
     {
+        if (bounds.Length < count) bounds = new Bounds[Math.Max(count, bounds.Length * 2)];
+        var box = bounds.AsSpan(0, count);
+        for (int i = 0; i < box.Length; i++)
+        {
+            ref var b = ref bodies[i];
+            box[i] = new Bounds { Min = b.Min, Max = b.Max, Kind = !b.Live ? 0 : b.Awake ? 2 : 1 };
+        }
         if (orderCount != count)
         {
             if (order.Length < count) order = new int[Math.Max(count, order.Length * 2)];
             for (int i = 0; i < count; i++) order[i] = i;
             orderCount = count;
         }
-        for (int i = 1; i < count; i++)
+        var sorted = order.AsSpan(0, count);
+        for (int i = 1; i < sorted.Length; i++)
         {
-            int item = order[i];
-            float key = bodies[item].Min.X;
+            int item = sorted[i];
+            float key = box[item].Min.X;
             int j = i - 1;
-            while (j >= 0 && Before(bodies, item, key, order[j]))
+            while (j >= 0 && Before(key, item, box[sorted[j]].Min.X, sorted[j]))
             {
-                order[j + 1] = order[j];
+                sorted[j + 1] = sorted[j];
                 j--;
             }
-            order[j + 1] = item;
+            sorted[j + 1] = item;
         }
 
         pairCount = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < sorted.Length; i++)
         {
-            int a = order[i];
-            ref var sa = ref bodies[a];
-            if (!sa.Live) continue;
-            for (int k = i + 1; k < count; k++)
+            int a = sorted[i];
+            var sa = box[a];
+            if (sa.Kind == 0) continue;
+            for (int k = i + 1; k < sorted.Length; k++)
             {
-                int b = order[k];
-                ref var sb = ref bodies[b];
+                int b = sorted[k];
+                ref var sb = ref box[b];
                 if (sb.Min.X > sa.Max.X) break;
-                if (!sb.Live || (!sa.Awake && !sb.Awake)) continue;
+                if (sb.Kind == 0 || sa.Kind + sb.Kind == 2) continue;
                 if (sb.Min.Y > sa.Max.Y || sa.Min.Y > sb.Max.Y || sb.Min.Z > sa.Max.Z || sa.Min.Z > sb.Max.Z) continue;
                 Add(Math.Min(a, b), Math.Max(a, b));
             }
         }
     }
 
-    static bool Before(BodyState[] bodies, int item, float key, int other)
-    {
-        float o = bodies[other].Min.X;
-        return key < o || (key == o && item < other);
-    }
+    static bool Before(float key, int item, float other, int otherIndex) => key < other || (key == other && item < otherIndex);
 
     void Add(int a, int b)
     {

@@ -17,14 +17,26 @@ internal static class BoxManifold
 {
     public const int MaxPoints = 4;
 
+    /// <summary>A result with no points because the boxes are apart and parting everywhere (see <see cref="Collide"/>): true now, not for long.</summary>
+    public const byte Parting = 3;
+
     /// <summary>
     /// Finds the contact points of a and b within <paramref name="margin"/>; returns how many, with
-    /// the normal pointing from b towards a.
+    /// the normal pointing from b towards a, and whose face the normal is (0: a's, 1: b's, 2: an edge of each).
+    /// Touching faces that are apart and move apart faster than <paramref name="partingSpeed"/>
+    /// at every point give nothing (<paramref name="reference"/> is then <see cref="Parting"/>),
+    /// without the work of finding the points that would be left out anyway.
     /// </summary>
-    public static int Collide(in BodyState a, in BodyState b, float margin, Span<ContactPoint> points, out Vector3 normal)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int Collide(in BodyState a, in BodyState b, float margin, Span<ContactPoint> points, out Vector3 normal, out byte reference,
+        float partingSpeed = float.PositiveInfinity)
     {
         normal = Vector3.UnitY;
+        reference = 0;
         var d = b.Com - a.Com;
+        // Farther apart than the spheres around them: nothing to look at.
+        float reach = a.Radius + b.Radius + margin;
+        if (d.LengthSquared() > reach * reach) return 0;
         // Everything in a's axes: r[i, j] = a's axis i · b's axis j, t = the centres' offset.
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
@@ -85,10 +97,21 @@ internal static class BoxManifold
         float tolerance = MathF.Max(0.02f * MathF.Min(MinHalf(a), MinHalf(b)), 1e-5f);
         bool useB = faceB > faceA + tolerance;
         float face = useB ? faceB : faceA;
-        if (edge > face + tolerance) return EdgeContact(a, b, d, edgeI, edgeJ, edge, points, out normal);
-        return useB
-            ? FaceContact(b, a, -d, axisB, margin, points, out normal, flip: false)
-            : FaceContact(a, b, d, axisA, margin, points, out normal, flip: true);
+        if (edge > face + tolerance)
+        {
+            reference = 2;
+            return EdgeContact(a, b, d, edgeI, edgeJ, edge, points, out normal);
+        }
+        reference = useB ? (byte)1 : (byte)0;
+        int count = useB
+            ? FaceContact(b, a, -d, axisB, margin, partingSpeed, points, out normal, flip: false)
+            : FaceContact(a, b, d, axisA, margin, partingSpeed, points, out normal, flip: true);
+        if (count < 0)
+        {
+            reference = Parting;
+            return 0;
+        }
+        return count;
     }
 
     static float MinHalf(in BodyState s) => MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
@@ -98,7 +121,8 @@ internal static class BoxManifold
     /// reference; the face of inc that looks back is clipped to it. d runs from r to inc.
     /// The normal from r to inc is flipped when r is the first box of the pair.
     /// </summary>
-    static int FaceContact(in BodyState r, in BodyState inc, Vector3 d, int k, float margin,
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int FaceContact(in BodyState r, in BodyState inc, Vector3 d, int k, float margin, float partingSpeed,
         Span<ContactPoint> points, out Vector3 normal, bool flip)
     {
         var axis = r.Axis(k);
@@ -123,6 +147,7 @@ internal static class BoxManifold
         int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
         var e1 = inc.Axis(j1) * inc.HalfOf(j1);
         var e2 = inc.Axis(j2) * inc.HalfOf(j2);
+        if (AllParting(r, inc, n, center, faceCenter, e1, e2, partingSpeed)) return -1;
 
         // The face's corners in the reference face's frame: (along t1, along t2, height above it).
         Span<Vector3> poly = stackalloc Vector3[8];
@@ -174,9 +199,28 @@ internal static class BoxManifold
     }
 
     /// <summary>
+    /// Whether every corner of the incident face is above the reference face and moves away from it
+    /// faster than <paramref name="partingSpeed"/>. Height and speed along the normal change in step
+    /// with the place on the face, so every point of the patch then is apart and parting too.
+    /// </summary>
+    static bool AllParting(in BodyState r, in BodyState inc, Vector3 n, Vector3 center, Vector3 faceCenter, Vector3 e1, Vector3 e2, float partingSpeed)
+    {
+        if (!float.IsFinite(partingSpeed)) return false;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var p = faceCenter + ((corner & 1) == 0 ? e1 : -e1) + ((corner & 2) == 0 ? e2 : -e2);
+            if (Vector3.Dot(p - center, n) <= 0f) return false;
+            var v = inc.V + Vector3.Cross(inc.W, p - inc.Com) - r.V - Vector3.Cross(r.W, p - r.Com);
+            if (Vector3.Dot(v, n) <= partingSpeed) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Removes corners that repeat their neighbour, as clipping leaves when the faces only touch
     /// along an edge or at a corner (boxes side by side), so such a touch gives one or two points.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int DropRepeats(Span<Vector3> poly, int count, float tolerance)
     {
         int n = 0;
@@ -204,6 +248,7 @@ internal static class BoxManifold
     }
 
     /// <summary>Keeps the part of the polygon where sign × coordinate ≤ limit (coordinate 0: x, 1: y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Clip(Span<Vector3> input, int count, Span<Vector3> output, int coord, float sign, float limit)
     {
         int n = 0;
@@ -224,6 +269,7 @@ internal static class BoxManifold
     }
 
     /// <summary>Edge i of a against edge j of b: one point halfway between their closest points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int EdgeContact(in BodyState a, in BodyState b, Vector3 d, int i, int j, float separation,
         Span<ContactPoint> points, out Vector3 normal)
     {

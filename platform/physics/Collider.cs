@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
@@ -57,7 +58,11 @@ public abstract class Collider : Component
         if (PhysicsIndex >= 0) PhysicsWorld.Of(Engine).Watch(this);
     }
 
+    /// <summary>Counts the changes of the local box, so that a rigid body notices one.</summary>
+    internal int ShapeVersion => shapeVersion;
+
     /// <summary>The world box, computed again only when the object or one of its parents moved, turned or changed size, or the local box changed; <paramref name="changed"/> tells which.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal ref readonly WorldBox CurrentWorldBox(out bool changed)
     {
         long stamp = Transform.ChainStamp();

@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>
-/// Where each pair's run of contacts starts in the previous sub-step's list, by the pair's key.
+/// Where each pair's entry starts in the previous sub-step's list (the body solver's kept
+/// manifolds, one per pair of boxes), by the pair's key.
 /// Open addressing over plain arrays, emptied by moving to the next generation rather than by
 /// clearing, so a sub-step's look-ups cost a few reads each and nothing is allocated once the
 /// table has grown to the scene's number of touching pairs.
@@ -21,6 +24,7 @@ internal sealed class ContactRuns
     int generation = 1;
 
     /// <summary>Forgets every run (in constant time) and makes room for <paramref name="expected"/> of them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reset(int expected)
     {
         generation++;
@@ -36,6 +40,7 @@ internal sealed class ContactRuns
     }
 
     /// <summary>Records where the run of <paramref name="key"/> starts, unless it is known already (the first start stays).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(long key, int start)
     {
         if ((used + 1) * 2 > slots.Length) Grow();
@@ -57,6 +62,7 @@ internal sealed class ContactRuns
     }
 
     /// <summary>Where the run of <paramref name="key"/> starts; false if the pair had no contact.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryGet(long key, out int start)
     {
         int i = IndexOf(key, mask);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyshot.Platform.Physics;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
@@ -7,6 +8,7 @@ namespace Tallyshot.Platform.Physics;
 internal static class PhysicsMath
 {
     /// <summary>Local-to-world matrix of a transform (row vectors: v * M), built straight from its place, turn and size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Matrix4x4 WorldMatrix(Transform t)
     {
         var m = LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);
@@ -14,6 +16,7 @@ internal static class PhysicsMath
     }
 
     /// <summary>Scale, then rotation, then translation, written out term by term.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Matrix4x4 LocalMatrix(Vector3 p, Quaternion q, Vector3 s)
     {
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;

@@ -25,7 +25,21 @@ public sealed class PhysicsWorld
     bool hasGround = true;
     Vector3 gravity = new(0f, -9.81f, 0f);
 
-    internal PhysicsWorld(EngineCore engine) => this.engine = engine;
+    static int warmedUp;
+
+    internal PhysicsWorld(EngineCore engine)
+    {
+        this.engine = engine;
+        // The process's first world has the body solver run once on a worker thread, on boxes of
+        // the solver's own, so that its code is compiled before the first pile needs it. Should
+        // that fail, the code is compiled when it is first used, as it would be anyway.
+        if (Interlocked.Exchange(ref warmedUp, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try { BodySolver.WarmUp(); }
+                catch (Exception) { }
+            }, null);
+    }
 
     /// <summary>The physics world of the engine a component belongs to.</summary>
     internal static PhysicsWorld Of(EngineCore engine) => ((IPhysicsEngine)engine).Physics;
@@ -65,6 +79,11 @@ public sealed class PhysicsWorld
     /// grow with what the level has laid out far ahead.
     /// </summary>
     internal int ContactVisits => contacts.Visits;
+    /// <summary>Rigid bodies that moved in the latest step; sleeping ones are left out of the solve (for tests and diagnostics).</summary>
+    internal int MovingBodyCount => solver.AwakeCount;
+    /// <summary>Pairs of boxes tested afresh, and pairs whose contact points were carried along, in the latest step.</summary>
+    internal int BoxPairsTested => solver.PairsTested;
+    internal int BoxPairsCarried => solver.PairsCarried;
 
     /// <summary>Bumped when the ground or gravity changes, so sleeping bodies wake and look again.</summary>
     internal int SettingsVersion { get; private set; }

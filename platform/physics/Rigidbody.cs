@@ -77,6 +77,11 @@ public sealed class Rigidbody : Component
     internal Vector3 SleepPosition;
     /// <summary>The world's ground and gravity when it fell asleep; any change wakes it.</summary>
     internal int SleepSettingsVersion;
+    /// <summary>
+    /// The sleeping group it fell asleep in (0: none): the bodies of an island that fell asleep
+    /// together and those they lean on. When one of them wakes or goes, the whole group wakes.
+    /// </summary>
+    internal int SleepGroup;
 
     /// <summary>The solver's own update: no wake-up, no checks.</summary>
     internal void SetMotion(Vector3 v, Vector3 w)
@@ -93,5 +98,6 @@ public sealed class Rigidbody : Component
     {
         base.ResetForClone();
         PhysicsIndex = -1;
+        SleepGroup = 0;
     }
 }

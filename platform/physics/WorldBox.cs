@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallyshot.Platform.Physics;
 
@@ -22,6 +23,7 @@ internal struct WorldBox
     /// </summary>
     public const float Slop = 1e-3f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static WorldBox From(in Matrix4x4 m, Vector3 localCenter, Vector3 half)
     {
         var r0 = new Vector3(m.M11, m.M12, m.M13);
@@ -58,6 +60,7 @@ internal struct WorldBox
         BoundsOverlap(o) && ((AxisAligned && o.AxisAligned) || ShapesOverlap(o));
 
     /// <summary>The separating-axis test alone, for boxes whose bounds are known to overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool ShapesOverlap(in WorldBox o)
     {
         // A turned box in an upright one (a piece lying on the ground, a spinning bundle on its
@@ -70,6 +73,7 @@ internal struct WorldBox
     /// The separating-axis test over the face normals of both boxes and the cross products of
     /// their edges: no axis on which their shadows are apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool SeparatingAxesOverlap(in WorldBox o)
     {
         var d = o.Center - Center;
@@ -103,6 +107,7 @@ internal struct WorldBox
     /// would find no axis that parts them. The ball sits just inside the corner of this box that
     /// lies deepest inside the other. False says nothing: the full test decides.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal readonly bool BallInside(in WorldBox upright)
     {
         var mid = (upright.Min + upright.Max) * 0.5f;

@@ -87,6 +87,47 @@ public sealed class TransformTests
         Near(new Vector3(10, 4, -2), grandchild.Transform.Position); // child faces -z in the world, scaled 2
     }
 
+    public static TheoryData<string, int> PoseChains => new()
+    {
+        // case, how many parents above the object (each moved, turned and scaled)
+        { "a root object", 0 },
+        { "under one parent", 1 },
+        { "under a parent under a parent", 2 },
+    };
+
+    /// <summary>The physics writes a body back with one call; it must land where setting the turn and then the place would.</summary>
+    [Theory]
+    [MemberData(nameof(PoseChains))]
+    public void Setting_the_world_pose_at_once_gives_the_local_values_of_setting_turn_then_place(string name, int parents)
+    {
+        Engine.Start(new EngineOptions { Seed = 1 });
+        SceneObject? above = null;
+        for (int i = 0; i < parents; i++)
+        {
+            var p = above is null ? new SceneObject("P" + i, Engine.Current.Scenes.Active) : new SceneObject("P" + i, above);
+            p.Transform.LocalPosition = new Vector3(3f + i, -1f, 2f * i);
+            p.Transform.LocalEulerAngles = new Vector3(10f * i, 35f, -20f);
+            p.Transform.LocalScale = new Vector3(1.5f, 0.5f + i, 2f);
+            above = p;
+        }
+        SceneObject Make(string n) => above is null ? new SceneObject(n, Engine.Current.Scenes.Active) : new SceneObject(n, above);
+        var bySetters = Make("setters");
+        var atOnce = Make("at once");
+        var place = new Vector3(-4f, 7f, 12f);
+        var turn = Quaternion.Normalize(new Quaternion(0.3f, -0.5f, 0.2f, 0.8f));
+        bySetters.Transform.Rotation = turn;
+        bySetters.Transform.Position = place;
+        long before = atOnce.Transform.Stamp;
+        atOnce.Transform.SetWorldPose(place, turn);
+
+        Near(bySetters.Transform.LocalPosition, atOnce.Transform.LocalPosition);
+        var q = bySetters.Transform.LocalRotation;
+        var r = atOnce.Transform.LocalRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(q, r)) > 1f - 1e-5f, $"{name}: turned {r}, not {q}");
+        Near(place, atOnce.Transform.Position, 1e-3f);
+        Assert.True(atOnce.Transform.Stamp > before, $"{name}: the change was not stamped");
+    }
+
     public static TheoryData<bool, Vector3, Vector3> Reparenting => new()
     {
         // world position stays?, local position after, world position after
