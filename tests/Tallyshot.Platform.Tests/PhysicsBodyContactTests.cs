@@ -212,9 +212,11 @@ public sealed class PhysicsBodyContactTests
     {
         var e = Fresh();
         var pieces = Burst(e, new Vector3(0.3f, 0.1f, 240f), 4f);
-        // The first throws grow the solver's arrays to the size of the pile; the last is measured.
+        // The first throws grow the solver's arrays to the size of the pile, and the resting
+        // cells' lists to the most pieces a cell has held; a throw after that allocates nothing.
+        // An allocation made every frame would show in every throw.
         long grown = 0;
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 6 && (round < 2 || grown != 0); round++)
         {
             var rng = new Tallyshot.Platform.Core.Rng(5);
             for (int i = 0; i < pieces.Count; i++)
