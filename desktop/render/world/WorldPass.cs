@@ -104,6 +104,7 @@ internal sealed class WorldPass : IDisposable
             if (Recording is { } record)
             {
                 record.Frame(framebufferWidth, framebufferHeight, viewX, viewY, viewWidth, viewHeight, projection, modelview, ColorConvert.ToRaylib(cam.SkyHorizon, 1f));
+                record.Light(cam.Position, ToVector(cam.SkyHorizon), cam.FogStart, cam.FogEnd);
                 Record(record, opaqueOrder, opaqueCount);
                 Record(record, clearOrder, clearCount);
             }
@@ -152,7 +153,7 @@ internal sealed class WorldPass : IDisposable
         for (int i = 0; i < count; i++)
         {
             ref var d = ref draws[order[i]];
-            record.AddMesh(d.Mesh.Source, d.World, d.Color, bothSides: !d.Mesh.Cull);
+            record.AddMesh(d.Mesh.Source, d.World, d.Color, bothSides: !d.Mesh.Cull, d.Unlit, d.Gloss);
         }
     }
 
