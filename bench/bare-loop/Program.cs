@@ -16,14 +16,15 @@ using Tallyshot.Desktop.Render.World;
 //   Tallyshot.BareLoop DRAWLIST [--seconds S] [--warmup S]
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: Tallyshot.BareLoop DRAWLIST [--seconds S] [--warmup S] [--screenshot FILE]");
+    Console.Error.WriteLine("usage: Tallyshot.BareLoop DRAWLIST [--seconds S] [--warmup S] [--frame-times FILE] [--screenshot FILE]");
     return 2;
 }
 double seconds = 8, warmup = 1;
-string? screenshot = null;
+string? screenshot = null, frameTimesFile = null;
 for (int i = 1; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--screenshot") { screenshot = Path.GetFullPath(args[i + 1]); continue; }
+    if (args[i] == "--frame-times") { frameTimesFile = args[i + 1]; continue; }
     double v = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--seconds") seconds = v;
     else if (args[i] == "--warmup") warmup = v;
@@ -108,6 +109,7 @@ culled.Dispose(); bothSides.Dispose();
 foreach (var (_, g) in clear) g.Dispose();
 shader.Dispose();
 Raylib.CloseWindow();
+if (frameTimesFile is not null) File.WriteAllLines(frameTimesFile, frameTimes.Select(t => t.ToString("0.###", CultureInfo.InvariantCulture)));
 frameTimes.Sort();
 double Percentile(double p) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Min(frameTimes.Count - 1, (int)(p * frameTimes.Count))];
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
