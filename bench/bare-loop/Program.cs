@@ -3,13 +3,15 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tallyshot.BareLoop;
+using Tallyshot.Desktop.Render;
 using Tallyshot.Desktop.Render.World;
 
 // Draws one captured frame of the game (TALLYSHOT_DRAW_LIST) over and over in a window of the same
 // size, as cheaply as that picture can be drawn: every mesh draw is moved into world space once,
 // at the start, and kept in a few static buffers (the culled solids, the two-sided solids, each
 // run of see-through ones), drawn with the game's own scene shader (its light and fog) in a
-// handful of calls; then the same sky bands, and the interface's shapes and every label flat over
+// handful of calls, each handed to the driver at once (as the game does) so the software
+// rasteriser fills one while the next is set up; then the same sky bands, and the interface's shapes and every label flat over
 // it. What the game spends on top of this is the cost of being a game: its scene, its sorting and
 // culling, its per-frame batch. Prints the frame rate it reaches uncapped, with the median, 90th
 // and 99th percentile frame times.
@@ -126,6 +128,7 @@ void DrawFrame()
     foreach (var b in frame.SkyBands)
         Raylib.DrawRectangleGradientV(b.X, b.Y, b.Width, b.Height, new Color(b.TopR, b.TopG, b.TopB, (byte)255), new Color(b.BottomR, b.BottomG, b.BottomB, (byte)255));
     Rlgl.DrawRenderBatchActive();
+    NativeGl.Flush();
 
     var savedProjection = Rlgl.GetMatrixProjection();
     var savedModelview = Rlgl.GetMatrixModelview();
@@ -181,13 +184,13 @@ void DrawFrame()
 static unsafe void SetColor(Material material, Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
 /// <summary>
-/// Mesh draws moved into world space, in the order added, in static buffers of at most 65,535
-/// vertices: each vertex carries its draw's colour and, in its texture coordinate, its surface
+/// Mesh draws moved into world space, in the order added, in static buffers of at most 16,384
+/// vertices (the game's batch size): each vertex carries its draw's colour and, in its texture coordinate, its surface
 /// (as the game's batch does for the scene shader).
 /// </summary>
 sealed class StaticGeometry : IDisposable
 {
-    const int MaxVertices = ushort.MaxValue;
+    const int MaxVertices = 16384;
     readonly List<Vector3> positions = new(), normals = new();
     readonly List<Vector2> surfaces = new();
     readonly List<Color> colors = new();
@@ -252,7 +255,11 @@ sealed class StaticGeometry : IDisposable
 
     public void Draw(Material material)
     {
-        foreach (var m in uploaded) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+        foreach (var m in uploaded)
+        {
+            Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            NativeGl.Flush();
+        }
     }
 
     public void Dispose()
