@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.MarkMain();
+        NativeHeap.ShareArenas();
         return Run(args, Console.Out, Console.Error);
     }
 

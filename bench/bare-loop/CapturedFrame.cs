@@ -3,20 +3,28 @@ using System.Numerics;
 
 namespace Tallyshot.BareLoop;
 
-/// <summary>One frame of the game as its renderer wrote it (TALLYSHOT_DRAW_LIST): window, matrices, meshes, draws, labels.</summary>
+/// <summary>One frame of the game as its renderer wrote it (TALLYSHOT_DRAW_LIST): window, matrices, light and fog, sky, meshes, draws, interface shapes, labels.</summary>
 internal sealed class CapturedFrame
 {
     public sealed record MeshData(Vector3[] Positions, Vector3[] Normals, int[] Indices);
-    public readonly record struct Draw(int Mesh, byte R, byte G, byte B, byte A, bool BothSides, Matrix4x4 World);
+    public readonly record struct Draw(int Mesh, byte R, byte G, byte B, byte A, bool BothSides, bool Unlit, float Gloss, Matrix4x4 World);
+    public readonly record struct SkyBand(int X, int Y, int Width, int Height, byte TopR, byte TopG, byte TopB, byte BottomR, byte BottomG, byte BottomB);
+    public readonly record struct Panel(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, byte R, byte G, byte B, byte A);
     public readonly record struct Label(float CapHeight, Vector2 At, byte R, byte G, byte B, byte A, string Text);
 
     public int Width, Height;
     public int ViewX, ViewY, ViewWidth, ViewHeight;
     public Matrix4x4 Projection, Modelview;
     public byte SkyR, SkyG, SkyB;
+    public Vector3 Eye, FogColor;
+    public float FogStart, FogEnd;
+    public readonly List<SkyBand> SkyBands = new();
+    public readonly List<Panel> Panels = new();
     public readonly List<MeshData> Meshes = new();
     public readonly List<Draw> Draws = new();
     public readonly List<Label> Labels = new();
+    /// <summary>The flat pieces drawn over the scene, in the order drawn: a panel or a label, by its index in its list.</summary>
+    public readonly List<(bool IsPanel, int Index)> Flat = new();
 
     public long Vertices
     {
@@ -32,7 +40,7 @@ internal sealed class CapturedFrame
     {
         var f = new CapturedFrame();
         using var reader = new StreamReader(path);
-        if (reader.ReadLine() != "tallyshot-draw-list 1") throw new InvalidDataException($"{path}: not a draw list of the game");
+        if (reader.ReadLine() != "tallyshot-draw-list 2") throw new InvalidDataException($"{path}: not a draw list of the game (or of another version)");
         int pendingMesh = -1, pendingVertices = 0;
         Vector3[] positions = [], normals = [];
         while (reader.ReadLine() is { } line)
@@ -47,6 +55,26 @@ internal sealed class CapturedFrame
                 case "projection": f.Projection = Matrix(Floats(rest), 0); break;
                 case "modelview": f.Modelview = Matrix(Floats(rest), 0); break;
                 case "sky": { var v = Ints(rest); f.SkyR = (byte)v[0]; f.SkyG = (byte)v[1]; f.SkyB = (byte)v[2]; break; }
+                case "light":
+                {
+                    var v = Floats(rest);
+                    f.Eye = new Vector3(v[0], v[1], v[2]); f.FogColor = new Vector3(v[3], v[4], v[5]); f.FogStart = v[6]; f.FogEnd = v[7];
+                    break;
+                }
+                case "skyband":
+                {
+                    var v = Ints(rest);
+                    f.SkyBands.Add(new SkyBand(v[0], v[1], v[2], v[3], (byte)v[4], (byte)v[5], (byte)v[6], (byte)v[7], (byte)v[8], (byte)v[9]));
+                    break;
+                }
+                case "panel":
+                {
+                    var v = Floats(rest);
+                    f.Flat.Add((true, f.Panels.Count));
+                    f.Panels.Add(new Panel(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), new Vector2(v[4], v[5]), new Vector2(v[6], v[7]),
+                        (byte)v[8], (byte)v[9], (byte)v[10], (byte)v[11]));
+                    break;
+                }
                 case "mesh": { var v = Ints(rest); pendingMesh = v[0]; pendingVertices = v[1]; break; }
                 case "positions": positions = Vectors(Floats(rest), pendingVertices); break;
                 case "normals": normals = Vectors(Floats(rest), pendingVertices); break;
@@ -57,7 +85,7 @@ internal sealed class CapturedFrame
                 case "draw":
                 {
                     var v = Floats(rest);
-                    f.Draws.Add(new Draw((int)v[0], (byte)v[1], (byte)v[2], (byte)v[3], (byte)v[4], v[5] > 1.5f, Matrix(v, 6)));
+                    f.Draws.Add(new Draw((int)v[0], (byte)v[1], (byte)v[2], (byte)v[3], (byte)v[4], v[5] > 1.5f, v[6] > 0.5f, v[7], Matrix(v, 8)));
                     break;
                 }
                 case "label":
@@ -65,6 +93,7 @@ internal sealed class CapturedFrame
                     var parts = rest.Split(' ', 8);
                     float F(int i) => float.Parse(parts[i], CultureInfo.InvariantCulture);
                     byte B(int i) => byte.Parse(parts[i], CultureInfo.InvariantCulture);
+                    f.Flat.Add((false, f.Labels.Count));
                     f.Labels.Add(new Label(F(0), new Vector2(F(1), F(2)), B(3), B(4), B(5), B(6), parts.Length > 7 ? parts[7] : ""));
                     break;
                 }

@@ -125,7 +125,7 @@ public sealed class Renderer : IDisposable
             // The sky is opaque: drawn without blending, the software rasteriser does not read the pixels it covers.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            SkyPainter.Draw(view, offset.X, offset.Y, areaWidth, areaHeight);
+            SkyPainter.Draw(view, offset.X, offset.Y, areaWidth, areaHeight, record);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             if (camera is not null)

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 
 namespace Tallyshot.Platform.Storage;
@@ -254,8 +253,15 @@ public static partial class SafeFile
 
     static string RandomPart()
     {
+        // A new GUID's random bytes come from the system's secure random source, without loading
+        // the cryptography library (and the TLS library under it, megabytes held for the rest of
+        // the run) for a dozen letters. Bytes 7 and 8 carry its version and variant: skipped.
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
         Span<char> chars = stackalloc char[RandomChars];
-        for (int i = 0; i < chars.Length; i++) chars[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
+        int at = 0;
+        for (int i = 0; i < bytes.Length && at < chars.Length; i++)
+            if (i is not (7 or 8)) chars[at++] = Alphabet[bytes[i] % Alphabet.Length];
         return new string(chars);
     }
 

@@ -37,7 +37,7 @@ public sealed class FrameRecordWindowTests
             tile.Transform.LocalScale = new Vector3(4f, 1f, 3.9f);
         }
         var red = new SceneObject("Red", scene);
-        red.AddComponent<MeshRenderer>().Material = new Material(Color.Red);
+        red.AddComponent<MeshRenderer>().Material = new Material(Color.Red) { Unlit = true, Gloss = 0.7f };
         red.Transform.LocalPosition = new Vector3(2f, 0.5f, 4f);
         var ball = new SceneObject("Ball", scene);
         ball.AddComponent<MeshRenderer>().Mesh = Mesh.Sphere;
@@ -68,6 +68,15 @@ public sealed class FrameRecordWindowTests
         Assert.Equal(10 * 24 - 24 + frame.Meshes[frame.Draws.First(d => d.G > 100 && d.R < 100).Mesh].Positions.Length, (int)frame.Vertices);
         var red = Assert.Single(frame.Draws, d => d.R == 255 && d.G == 0);
         Assert.Equal(new Vector3(2f, 0.5f, 4f), red.World.Translation);
+        // Each draw keeps its surface for the scene shader: the red cube glows, the rest take the light.
+        Assert.Equal((true, 0.7f), (red.Unlit, red.Gloss));
+        Assert.All(frame.Draws.Where(d => d != red), d => Assert.Equal((false, 0.2f), (d.Unlit, d.Gloss)));
+        // The light is the camera's eye, and the sky's bands cover the view from its top to its bottom.
+        Assert.Equal(new Vector3(0f, 6f, -8f), frame.Eye);
+        Assert.True(frame.FogEnd > frame.FogStart);
+        Assert.Equal((0, 960), (frame.SkyBands[0].Y, frame.SkyBands[^1].Y + frame.SkyBands[^1].Height));
+        Assert.All(frame.SkyBands, b => Assert.Equal((0, 540), (b.X, b.Width)));
+        Assert.Equal(frame.SkyBands.Count, frame.SkyBands.Zip(frame.SkyBands.Skip(1), (a, b) => a.Y + a.Height == b.Y).Count(joined => joined) + 1);
         // Solids near to far: the first tile (under the camera) comes before the farthest.
         Assert.True(frame.Draws[0].World.Translation.Z < frame.Draws[^1].World.Translation.Z);
 

@@ -26,7 +26,7 @@ internal sealed class FrameCapture : IDisposable
         if (!hasTarget || Width != framebufferWidth || Height != framebufferHeight)
         {
             if (hasTarget) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(framebufferWidth, framebufferHeight);
+            target = LoadColorTarget(framebufferWidth, framebufferHeight);
             hasTarget = target.Id != 0;
             hasFrame = false;
             Width = framebufferWidth; Height = framebufferHeight;
@@ -41,6 +41,28 @@ internal sealed class FrameCapture : IDisposable
     }
 
     public bool HasFrame => hasFrame;
+
+    /// <summary>
+    /// A framebuffer with a colour texture and nothing else: the copy is a blit of colour, so the
+    /// depth buffer the window library's render texture brings (as big as the picture) is left out.
+    /// </summary>
+    static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) return t;
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete && t.Texture.Id != 0) return t;
+        Raylib.UnloadRenderTexture(t);
+        return default;
+    }
 
     /// <summary>Writes the kept frame as an opaque PNG through the safe writer: a reader never sees half a picture, and only a regular file (or nothing) is replaced.</summary>
     public unsafe void WritePng(string path)

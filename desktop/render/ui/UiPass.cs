@@ -146,6 +146,10 @@ internal sealed class UiPass
             float shade = item.Pressed ? PressedShade : 1f;
             if (hasImage) DrawImage(image!, size, item.Alpha, shade, pixels);
             if (hasSlider) DrawSlider(slider!, size, item.Alpha, pixels);
+            if (Recording is { } shapes && (hasSlider || image is { Enabled: true, Fill: true }))
+                shapes.Panel(Vector2.Transform(Vector2.Zero, frame), Vector2.Transform(new Vector2(size.X, 0f), frame),
+                    Vector2.Transform(size, frame), Vector2.Transform(new Vector2(0f, size.Y), frame),
+                    hasSlider ? ColorConvert.ToRaylib(Look(slider!.BackColor), item.Alpha) : ColorConvert.ToRaylib(Look(image!.Color), item.Alpha, shade));
             if (hasLabel) DrawLabel(label!, size, item.Alpha);
             if (hasLabel && Recording is { } record)
                 record.AddLabel(label!.Text, text.Font.CapHeight * label.FontSize / text.Font.BaseSize * pixels,

@@ -7,34 +7,40 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Tallyshot.Desktop.Render.World;
 
 /// <summary>
-/// Gathers many small solid meshes into a few big ones each frame: their vertices are moved
+/// Gathers many small solid meshes into a few big draws each frame: their vertices are moved
 /// into world space here, coloured by their material, and tagged with their surface switches,
-/// then sent as one buffer per chunk and drawn in one call. The software rasteriser spends far
-/// more on setting up a draw than on moving a cube's vertices, so a few hundred blocks cost
-/// about as much as one.
+/// then sent as one buffer and drawn in one call. The software rasteriser spends far more on
+/// setting up a draw than on moving a cube's vertices, so a few hundred blocks cost about as much
+/// as one. One set of buffers serves every run of the batch in a frame: when it is full, what it
+/// holds is drawn and it is filled again, so its memory does not grow with what a level shows.
 /// </summary>
 internal sealed class MeshBatch : IDisposable
 {
     /// <summary>Meshes with more vertices than this are drawn on their own.</summary>
     public const int MaxMeshVertices = 1024;
-    const int ChunkVertices = 32768;
+    /// <summary>Vertices one draw of the batch holds at most (the frame in play gathers about 25,000).</summary>
+    internal const int ChunkVertices = 16384;
     const int ChunkIndices = ChunkVertices * 3;
 
-    sealed class Chunk
-    {
-        public RlMesh Gpu;
-        public int Vertices, Indices;
-    }
+    RlMesh gpu;
+    bool hasGpu;
+    RlMaterial material;
+    bool open;
+    int vertices, indices;
 
-    readonly List<Chunk> chunks = new();
-    int current;
-
+    /// <summary>Draws the batch took since the last <see cref="Begin"/>.</summary>
     public int ChunksDrawn { get; private set; }
 
-    public void Begin()
+    /// <summary>
+    /// Starts a run of the batch drawn with <paramref name="material"/>; the caller has set the
+    /// shader, culling and view, and changes none of them until <see cref="End"/>.
+    /// </summary>
+    public void Begin(RlMaterial material)
     {
-        for (int i = 0; i <= current && i < chunks.Count; i++) { chunks[i].Vertices = 0; chunks[i].Indices = 0; }
-        current = 0;
+        this.material = material;
+        open = true;
+        vertices = indices = 0;
+        ChunksDrawn = 0;
     }
 
     /// <summary>
@@ -43,15 +49,15 @@ internal sealed class MeshBatch : IDisposable
     /// </summary>
     public unsafe void Add(Tallyshot.Platform.Rendering.Mesh mesh, in Matrix4x4 world, RlColor color, Vector2 surface, bool flipWinding)
     {
-        var positions = mesh.Positions; var normals = mesh.Normals; var indices = mesh.Indices; var colors = mesh.Colors;
-        int nv = positions.Length, ni = indices.Length;
-        if (nv == 0 || ni == 0 || nv > ChunkVertices) return;
-        var chunk = Room(nv, ni);
+        var positions = mesh.Positions; var normals = mesh.Normals; var indexList = mesh.Indices; var colors = mesh.Colors;
+        int nv = positions.Length, ni = indexList.Length;
+        if (!open || nv == 0 || ni == 0 || nv > ChunkVertices || ni > ChunkIndices) return;
         // Normals go through the inverse transpose, so stretched blocks keep square-on shading.
         if (!Matrix4x4.Invert(world, out var inverse)) return;
+        if (vertices + nv > ChunkVertices || indices + ni > ChunkIndices) Send();
+        if (!hasGpu) Allocate();
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        int v0 = chunk.Vertices;
-        var gpu = chunk.Gpu;
+        int v0 = vertices;
         float* pos = gpu.Vertices + v0 * 3, nor = gpu.Normals + v0 * 3, uv = gpu.TexCoords + v0 * 2;
         byte* col = gpu.Colors + v0 * 4;
         for (int i = 0; i < nv; i++)
@@ -72,62 +78,54 @@ internal sealed class MeshBatch : IDisposable
             }
             col += 4;
         }
-        ushort* idx = gpu.Indices + chunk.Indices;
+        ushort* idx = gpu.Indices + indices;
         for (int i = 0; i < ni; i += 3)
         {
-            idx[i] = (ushort)(v0 + indices[i]);
-            idx[i + 1] = (ushort)(v0 + indices[flipWinding ? i + 2 : i + 1]);
-            idx[i + 2] = (ushort)(v0 + indices[flipWinding ? i + 1 : i + 2]);
+            idx[i] = (ushort)(v0 + indexList[i]);
+            idx[i + 1] = (ushort)(v0 + indexList[flipWinding ? i + 2 : i + 1]);
+            idx[i + 2] = (ushort)(v0 + indexList[flipWinding ? i + 1 : i + 2]);
         }
-        chunk.Vertices += nv;
-        chunk.Indices += ni;
+        vertices += nv;
+        indices += ni;
     }
 
-    Chunk Room(int vertices, int indices)
+    /// <summary>Draws what is left of the run.</summary>
+    public void End()
     {
-        while (true)
-        {
-            if (current == chunks.Count) chunks.Add(NewChunk());
-            var c = chunks[current];
-            if (c.Vertices + vertices <= ChunkVertices && c.Indices + indices <= ChunkIndices) return c;
-            current++;
-            if (current < chunks.Count) { chunks[current].Vertices = 0; chunks[current].Indices = 0; }
-        }
+        Send();
+        open = false;
     }
 
-    static Chunk NewChunk()
+    void Allocate()
     {
-        var gpu = new RlMesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
+        gpu = new RlMesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
         gpu.AllocVertices(); gpu.AllocNormals(); gpu.AllocTexCoords(); gpu.AllocColors(); gpu.AllocIndices();
         Raylib.UploadMesh(ref gpu, true);
-        return new Chunk { Gpu = gpu };
+        hasGpu = true;
     }
 
-    /// <summary>Sends what was gathered and draws it (the caller has set the shader, culling and view).</summary>
-    public unsafe void Draw(RlMaterial material)
+    /// <summary>Sends what was gathered and draws it; the buffers can be filled again at once (a draw keeps what it read).</summary>
+    unsafe void Send()
     {
-        ChunksDrawn = 0;
-        for (int i = 0; i <= current && i < chunks.Count; i++)
-        {
-            var c = chunks[i];
-            if (c.Indices == 0) continue;
-            var gpu = c.Gpu;
-            Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexVertices, gpu.Vertices, c.Vertices * 12, 0);
-            Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexTexCoords, gpu.TexCoords, c.Vertices * 8, 0);
-            Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexNormals, gpu.Normals, c.Vertices * 12, 0);
-            Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, gpu.Colors, c.Vertices * 4, 0);
-            Rlgl.UpdateVertexBufferElements(gpu.VboId[RlMesh.VboIdIndexIndices], gpu.Indices, c.Indices * 2, 0);
-            gpu.TriangleCount = c.Indices / 3;
-            Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
-            // Each chunk is filled on the rasteriser's threads while the next one is set up.
-            NativeGl.Flush();
-            ChunksDrawn++;
-        }
+        if (indices == 0 || !hasGpu) return;
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexVertices, gpu.Vertices, vertices * 12, 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexTexCoords, gpu.TexCoords, vertices * 8, 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexNormals, gpu.Normals, vertices * 12, 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, gpu.Colors, vertices * 4, 0);
+        Rlgl.UpdateVertexBufferElements(gpu.VboId[RlMesh.VboIdIndexIndices], gpu.Indices, indices * 2, 0);
+        var drawn = gpu;
+        drawn.TriangleCount = indices / 3;
+        Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
+        // Each draw is filled on the rasteriser's threads while the next one is set up.
+        NativeGl.Flush();
+        ChunksDrawn++;
+        vertices = indices = 0;
     }
 
     public void Dispose()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c.Gpu);
-        chunks.Clear();
+        if (hasGpu) Raylib.UnloadMesh(gpu);
+        hasGpu = false;
+        open = false;
     }
 }

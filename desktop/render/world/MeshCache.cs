@@ -109,8 +109,25 @@ internal sealed class MeshCache : IDisposable
         if (indexed)
             for (int i = 0; i < indices.Length; i++) gpu.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref gpu, false);
+        DropCpuCopy(ref gpu);
         entry.Gpu = gpu;
         return entry;
+    }
+
+    /// <summary>
+    /// Frees the arrays the buffers were filled from: the mesh is drawn from its buffers alone.
+    /// The window library draws a mesh with indices only while it has an index array, so an
+    /// indexed mesh keeps a one-element stand-in for it.
+    /// </summary>
+    static unsafe void DropCpuCopy(ref RlMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices); gpu.Vertices = null;
+        Raylib.MemFree(gpu.Normals); gpu.Normals = null;
+        Raylib.MemFree(gpu.TexCoords); gpu.TexCoords = null;
+        Raylib.MemFree(gpu.Colors); gpu.Colors = null;
+        if (gpu.Indices is null) return;
+        Raylib.MemFree(gpu.Indices);
+        gpu.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tallyshot.Desktop.Render.Capture;
 using Color = Tallyshot.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -15,7 +16,8 @@ internal static class SkyPainter
     /// <summary>Elevation (sine of the angle above the horizon) at which the sky reaches its top colour.</summary>
     const float FullHeight = 0.3f;
 
-    public static void Draw(in ViewCamera cam, float x, float y, float width, float height)
+    /// <summary>Draws the bands (and notes them in <paramref name="record"/>, on the frame whose draws are kept).</summary>
+    public static void Draw(in ViewCamera cam, float x, float y, float width, float height, DrawList? record = null)
     {
         int left = (int)MathF.Floor(x), right = (int)MathF.Ceiling(x + width);
         int top = (int)MathF.Floor(y), bottom = (int)MathF.Ceiling(y + height);
@@ -27,7 +29,11 @@ internal static class SkyPainter
             float f = (float)i / Bands;
             int rowY = i == Bands ? bottom : (int)MathF.Round(top + f * (bottom - top));
             var color = At(cam, 1f - 2f * f);
-            if (rowY > prevY) Raylib.DrawRectangleGradientV(left, prevY, right - left, rowY - prevY, prevColor, color);
+            if (rowY > prevY)
+            {
+                Raylib.DrawRectangleGradientV(left, prevY, right - left, rowY - prevY, prevColor, color);
+                record?.SkyBand(left, prevY, right - left, rowY - prevY, prevColor, color);
+            }
             prevY = rowY; prevColor = color;
         }
     }

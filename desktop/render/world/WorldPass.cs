@@ -39,7 +39,7 @@ internal sealed class WorldPass : IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly MeshCache meshes;
-    readonly MeshBatch solidBatch = new(), bothSidesBatch = new();
+    readonly MeshBatch batch = new();
     readonly SceneShader? shader;
     readonly TextPainter text;
     readonly Painter painter;
@@ -47,7 +47,7 @@ internal sealed class WorldPass : IDisposable
     RlMaterial material;
     MeshDraw[] draws = new MeshDraw[512];
     float[] opaqueKeys = new float[512], clearKeys = new float[512], labelKeys = new float[64];
-    int[] opaqueOrder = new int[512], clearOrder = new int[512], labelOrder = new int[64];
+    int[] opaqueOrder = new int[512], clearOrder = new int[512], bothSidesOrder = new int[512], labelOrder = new int[64];
     LabelDraw[] labels = new LabelDraw[64];
     int drawCount, opaqueCount, clearCount, labelCount;
     ViewCamera cam;
@@ -104,6 +104,7 @@ internal sealed class WorldPass : IDisposable
             if (Recording is { } record)
             {
                 record.Frame(framebufferWidth, framebufferHeight, viewX, viewY, viewWidth, viewHeight, projection, modelview, ColorConvert.ToRaylib(cam.SkyHorizon, 1f));
+                record.Light(cam.Position, ToVector(cam.SkyHorizon), cam.FogStart, cam.FogEnd);
                 Record(record, opaqueOrder, opaqueCount);
                 Record(record, clearOrder, clearCount);
             }
@@ -152,7 +153,7 @@ internal sealed class WorldPass : IDisposable
         for (int i = 0; i < count; i++)
         {
             ref var d = ref draws[order[i]];
-            record.AddMesh(d.Mesh.Source, d.World, d.Color, bothSides: !d.Mesh.Cull);
+            record.AddMesh(d.Mesh.Source, d.World, d.Color, bothSides: !d.Mesh.Cull, d.Unlit, d.Gloss);
         }
     }
 
@@ -298,30 +299,39 @@ internal sealed class WorldPass : IDisposable
         Array.Resize(ref draws, n);
         Array.Resize(ref opaqueKeys, n); Array.Resize(ref opaqueOrder, n);
         Array.Resize(ref clearKeys, n); Array.Resize(ref clearOrder, n);
+        Array.Resize(ref bothSidesOrder, n);
     }
 
-    /// <summary>Small solid meshes go into the two batches (culled, and lit from both sides) near to far; bigger ones are drawn on their own after.</summary>
+    /// <summary>
+    /// Small solid meshes go into the batch near to far, first the culled ones, then those lit from
+    /// both sides; bigger ones are drawn on their own after.
+    /// </summary>
     unsafe void DrawSolids()
     {
-        solidBatch.Begin();
-        bothSidesBatch.Begin();
-        int alone = 0;
+        shader?.UseVertexSurface();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        SetCull(CullFront);
+        batch.Begin(material);
+        int alone = 0, bothSides = 0;
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var d = ref draws[opaqueOrder[i]];
             if (!d.Mesh.Batchable) { opaqueOrder[alone++] = opaqueOrder[i]; continue; }
-            var surface = SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: !d.Mesh.Cull);
-            if (d.Mesh.Cull) solidBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: d.Mirrored);
-            else bothSidesBatch.Add(d.Mesh.Source, d.World, d.Color, surface, flipWinding: false);
+            if (!d.Mesh.Cull) { bothSidesOrder[bothSides++] = opaqueOrder[i]; continue; }
+            batch.Add(d.Mesh.Source, d.World, d.Color, SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: false), flipWinding: d.Mirrored);
         }
-        shader?.UseVertexSurface();
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        SetCull(CullFront);
-        solidBatch.Draw(material);
+        batch.End();
+        int drawCalls = batch.ChunksDrawn;
         SetCull(-1);
-        bothSidesBatch.Draw(material);
+        batch.Begin(material);
+        for (int i = 0; i < bothSides; i++)
+        {
+            ref var d = ref draws[bothSidesOrder[i]];
+            batch.Add(d.Mesh.Source, d.World, d.Color, SceneShader.VertexSurface(d.Unlit, d.Gloss, twoSided: true), flipWinding: false);
+        }
+        batch.End();
         for (int i = 0; i < alone; i++) DrawMesh(opaqueOrder[i]);
-        DrawCalls = solidBatch.ChunksDrawn + bothSidesBatch.ChunksDrawn + alone;
+        DrawCalls = drawCalls + batch.ChunksDrawn + alone;
     }
 
     /// <summary>Draw calls spent on solid meshes in the last frame.</summary>
@@ -405,8 +415,7 @@ internal sealed class WorldPass : IDisposable
 
     public unsafe void Dispose()
     {
-        solidBatch.Dispose();
-        bothSidesBatch.Dispose();
+        batch.Dispose();
         // The material's shader belongs to the scene shader; only its map array is ours.
         Raylib.MemFree(material.Maps);
         material.Maps = null;
