@@ -122,16 +122,14 @@ public sealed class DesktopHost
 
     int Run(long seed, string? data, WindowPreparation? windowPreparation)
     {
-        // The console's and the file's loggers each take a while to set up (their libraries are
-        // loaded and compiled on first use): the console's is made beside the file's.
-        var makingConsole = Task.Run(() => options.Verbose
+        // The console's writer is made on another thread while the game starts (see ConsoleLogProvider).
+        using var console = options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
-            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]));
+            : new ConsoleLogProvider(LogLevel.Warning, [nameof(Loading)]);
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         logFile = file;
         noDataFolder = data is null;
-        using var console = makingConsole.GetAwaiter().GetResult();
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
         GameDriver driver;
