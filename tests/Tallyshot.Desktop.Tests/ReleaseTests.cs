@@ -67,15 +67,15 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
     [InlineData("linux-x64")]
     [InlineData("win-x64")]
     [InlineData("osx-arm64")]
-    public void Each_executable_stores_its_parts_uncompressed_precompiled_and_with_the_games_runtime_settings(string platform)
+    public void Each_executable_stores_its_files_uncompressed_precompiled_and_with_the_games_runtime_settings(string platform)
     {
         string exe = release.ExecutablePath(platform);
         var manifest = BundleManifest.Read(exe);
-        // Compressed parts would be unpacked into memory at every start, before the game's first line.
+        // Compressed files would be unpacked into memory at every start, before the game's first line.
         Assert.All(manifest.Entries, e => Assert.True(e.CompressedSize == 0, $"{e.Path} is stored compressed"));
 
         using var file = File.OpenRead(exe);
-        byte[] Part(string path)
+        byte[] Bundled(string path)
         {
             var entry = Assert.Single(manifest.Entries, e => e.Path == path);
             var bytes = new byte[entry.Size];
@@ -86,12 +86,12 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
         // Each of the game's assemblies carries its own precompiled code for the platform.
         foreach (var assembly in new[] { "Tallyshot.Desktop.dll", "Tallyshot.Game.dll", "Tallyshot.Platform.dll" })
         {
-            using var pe = new PEReader(new MemoryStream(Part(assembly)));
+            using var pe = new PEReader(new MemoryStream(Bundled(assembly)));
             Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{assembly} is not precompiled");
         }
 
         // The runtime settings that get hot code optimised within the first level.
-        using var config = JsonDocument.Parse(Part(Assert.Single(manifest.Entries, e => e.Kind == BundleManifest.Kind.RuntimeConfigJson).Path));
+        using var config = JsonDocument.Parse(Bundled(Assert.Single(manifest.Entries, e => e.Kind == BundleManifest.Kind.RuntimeConfigJson).Path));
         var properties = config.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties");
         foreach (var (name, value) in new[]
         {
