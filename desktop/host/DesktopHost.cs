@@ -71,6 +71,19 @@ public sealed class DesktopHost
     /// <summary>Runs the game to the end; returns the exit status.</summary>
     public int Run()
     {
+        // The window's checks, its font and the game's content go on in the background from the
+        // first moment, while the replay is read, the data folder made ready and the game started.
+        var windowPreparation = options.Headless ? null : WindowPreparation.Start(Renderer.FontPath);
+        if (!options.Headless) _ = ContentWarmUp.Start();
+        try { return Run(windowPreparation); }
+        // The font is rasterised in the window library's native code: a run that ends early (a bad
+        // option, no display, too old a GL, a start that failed) waits for it, since a process that
+        // exits under a thread still inside that library can crash on the way out.
+        finally { windowPreparation?.Settle(); }
+    }
+
+    int Run(WindowPreparation? windowPreparation)
+    {
         // A replay is read and checked whole before anything else: a bad one is never half played.
         if (options.Replay is not null)
         {
@@ -94,40 +107,27 @@ public sealed class DesktopHost
         string? data = DataFolder.Prepare(DataFolder.Locate(options.DataDir), out dataProblem);
         try
         {
-            return Run(seed, data);
+            return Run(seed, data, windowPreparation);
         }
         finally
         {
+            windowPreparation?.Settle();
             if (replayFolder is not null) ReplaySetup.RemoveFolder(replayFolder);
             // Everything is saved: a stop signal from now on may end the process at once.
             stop.Finished();
         }
     }
 
-    int Run(long seed, string? data)
-    {
-        // The window's checks, its font and the game's content go on in the background while the game starts.
-        var windowPreparation = options.Headless ? null : WindowPreparation.Start(Renderer.FontPath);
-        if (!options.Headless) _ = ContentWarmUp.Start();
-        try { return Run(seed, data, windowPreparation); }
-        // The font is rasterised in the window library's native code: a run that ends early (no
-        // display, too old a GL, a start that failed) waits for it, since a process that exits
-        // under a thread still inside that library can crash on the way out.
-        finally { windowPreparation?.Settle(); }
-    }
-
     int Run(long seed, string? data, WindowPreparation? windowPreparation)
     {
-        // The console's and the file's loggers each take a while to set up (their libraries are
-        // loaded and compiled on first use): the console's is made beside the file's.
-        var makingConsole = Task.Run(() => options.Verbose
+        // The console's writer is made on another thread while the game starts (see ConsoleLogProvider).
+        using var console = options.Verbose
             ? new ConsoleLogProvider(LogLevel.Information)
-            : new ConsoleLogProvider(LogLevel.Warning, GameSetup.ProgressLogCategories));
+            : new ConsoleLogProvider(LogLevel.Warning, GameSetup.ProgressLogCategories);
         using var file = data is null ? null
             : LogFile.Open(LogFile.PathIn(data), options.Verbose ? LogLevel.Debug : LogLevel.Information, LogFileLimits.Default, out logProblem);
         logFile = file;
         noDataFolder = data is null;
-        using var console = makingConsole.GetAwaiter().GetResult();
         ILoggerProvider[] providers = file is null ? [console] : [console, file];
 
         GameDriver driver;

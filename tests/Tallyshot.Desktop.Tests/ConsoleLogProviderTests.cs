@@ -31,6 +31,37 @@ public class ConsoleLogProviderTests
         Assert.Equal(["fail a real failure"], seen.Lines);
     }
 
+    [Fact]
+    public async Task Until_its_writer_is_made_the_console_enables_by_the_minimum_level_and_its_lines_wait_in_order()
+    {
+        var seen = new Recorder();
+        var making = new TaskCompletionSource<ILoggerFactory>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var console = new ConsoleLogProvider(making.Task, LogLevel.Warning, ["Loading"]);
+        try
+        {
+            var log = console.CreateLogger("Host");
+            Assert.False(log.IsEnabled(LogLevel.Information));
+            Assert.True(log.IsEnabled(LogLevel.Warning));
+            Assert.False(console.CreateLogger("Loading").IsEnabled(LogLevel.Error));
+            log.LogInformation("below the level, dropped without waiting");
+            var writing = Task.Run(() =>
+            {
+                log.LogWarning("first");
+                log.LogError(Thrown(), "second");
+            });
+            // Nothing can be written before the writer exists.
+            Assert.NotSame(writing, await Task.WhenAny(writing, Task.Delay(50)));
+            making.SetResult(LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning).AddProvider(seen)));
+            await writing;
+            Assert.Equal(["warn first", "fail second (InvalidOperationException: boom)"], seen.Lines);
+        }
+        finally
+        {
+            making.TrySetResult(LoggerFactory.Create(_ => { }));
+            console.Dispose();
+        }
+    }
+
     static InvalidOperationException Thrown()
     {
         try { throw new InvalidOperationException("boom"); }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Tallyshot.Desktop.Host.Window;
 using Xunit;
 
 namespace Tallyshot.Desktop.Tests;
@@ -102,5 +104,37 @@ public class HeadlessRunTests
         Assert.StartsWith("tallyshot: --dump: ", stderr, StringComparison.Ordinal);
         Assert.Contains("is a file, not a folder", stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(temp.File("logs", "tallyshot.log")));
+    }
+
+    [Fact]
+    public void A_headless_run_writes_its_frame_times_when_asked_and_plays_the_same_game()
+    {
+        using var data = new TempFolder();
+        using var plainData = new TempFolder();
+        string times = data.File("frames.tsv");
+        const int Frames = 150;
+        string[] args = ["--headless", "--autoplay", "--frames", $"{Frames}", "--seed", "5", "--summary"];
+        using var logged = GameProcess.Start(data.Path, new Dictionary<string, string> { [FrameTimeLog.FileVariable] = times }, [.. args, "--data-dir", data.File("data")]);
+        using var plain = GameProcess.Start(plainData.Path, [.. args, "--data-dir", plainData.File("data")]);
+        Assert.True(logged.WaitForExit(TimeSpan.FromMinutes(2)) && logged.ExitCode == 0, logged.Stderr);
+        Assert.True(plain.WaitForExit(TimeSpan.FromMinutes(2)) && plain.ExitCode == 0, plain.Stderr);
+
+        var lines = File.ReadAllLines(times);
+        Assert.Equal("frame\tms\tplay\tloads", lines[0]);
+        var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
+        // Every frame but the last, still open when the log is written, in order.
+        Assert.Equal(Enumerable.Range(0, Frames - 1).Select(i => i.ToString(CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+        Assert.All(rows, r => Assert.True(double.Parse(r[1], CultureInfo.InvariantCulture) > 0, string.Join(' ', r)));
+        // The loading scene's frames, then the game scene's, where the built-in player starts a level.
+        Assert.Equal("1", rows[0][3]);
+        Assert.Equal("2", rows[^1][3]);
+        Assert.Contains(rows, r => r[2] == "1");
+        Assert.Equal("0", rows[0][2]);
+
+        // Timing the frames changes nothing in the game.
+        using var withLog = JsonDocument.Parse(logged.Stdout.Trim());
+        using var without = JsonDocument.Parse(plain.Stdout.Trim());
+        foreach (var field in new[] { "frames", "scene", "level", "score", "playerValue", "state", "objects", "errors" })
+            Assert.Equal(without.RootElement.GetProperty(field).ToString(), withLog.RootElement.GetProperty(field).ToString());
     }
 }

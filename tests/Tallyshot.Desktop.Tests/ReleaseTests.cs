@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit;
@@ -60,6 +61,45 @@ public sealed class ReleaseTests : IClassFixture<ReleaseBuild>
         var files = Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal(new[] { "LICENSE.txt", "README.txt", "assets", "licenses", ReleaseBuild.Executable(platform) }.Order(StringComparer.Ordinal), files);
         Assert.DoesNotContain(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories), f => Regex.IsMatch(f, @"\.(dll|so|dylib|pdb|json)$"));
+    }
+
+    [Theory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void Each_executable_stores_its_files_uncompressed_precompiled_and_with_the_games_runtime_settings(string platform)
+    {
+        string exe = release.ExecutablePath(platform);
+        var manifest = BundleManifest.Read(exe);
+        // Compressed files would be unpacked into memory at every start, before the game's first line.
+        Assert.All(manifest.Entries, e => Assert.True(e.CompressedSize == 0, $"{e.Path} is stored compressed"));
+
+        using var file = File.OpenRead(exe);
+        byte[] Bundled(string path)
+        {
+            var entry = Assert.Single(manifest.Entries, e => e.Path == path);
+            var bytes = new byte[entry.Size];
+            file.Position = entry.Offset;
+            file.ReadExactly(bytes);
+            return bytes;
+        }
+        // Each of the game's assemblies carries its own precompiled code for the platform.
+        foreach (var assembly in new[] { "Tallyshot.Desktop.dll", "Tallyshot.Game.dll", "Tallyshot.Platform.dll" })
+        {
+            using var pe = new PEReader(new MemoryStream(Bundled(assembly)));
+            Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{assembly} is not precompiled");
+        }
+
+        // The runtime settings that get hot code optimised within the first level.
+        using var config = JsonDocument.Parse(Bundled(Assert.Single(manifest.Entries, e => e.Kind == BundleManifest.Kind.RuntimeConfigJson).Path));
+        var properties = config.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties");
+        foreach (var (name, value) in new[]
+        {
+            ("System.Runtime.TieredCompilation.CallCountingDelayMs", "0"),
+            ("System.Runtime.TieredPGO", "false"),
+            ("System.Runtime.TieredCompilation.QuickJitForLoops", "false"),
+        })
+            Assert.True(properties.TryGetProperty(name, out var set) && set.GetRawText() == value, $"{name} is not {value} in the runtime configuration: {properties}");
     }
 
     [Theory]

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Tallyshot.Desktop.Host.Services;
+using Tallyshot.Desktop.Host.Window;
 using Tallyshot.Game.Hosting;
 
 namespace Tallyshot.Desktop.Host.Run;
@@ -11,8 +13,11 @@ internal static class HeadlessLoop
     {
         var engine = driver.Engine;
         int frames = 0;
+        // The same frame-time log as the window's, so a headless run can show how fast its code is frame by frame.
+        var times = FrameTimeLog.FromEnvironment(control.FrameLimit == int.MaxValue ? null : control.FrameLimit);
         while (!control.Finished(frames))
         {
+            times?.FrameStart(engine, GameDriver.FrameSeconds);
             try
             {
                 control.Recorder?.BeginInput(engine);
@@ -39,6 +44,7 @@ internal static class HeadlessLoop
             }
             frames++;
         }
+        if (times?.Write() is { } problem) engine.CreateLogger("Host").LogError("Writing the frame times failed: {Problem}", problem);
         return frames;
     }
 }

@@ -17,6 +17,7 @@ internal static unsafe class GlCheck
     const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxContextProfileMask = 0x9126, GlxContextCoreBit = 0x1;
 
     static volatile bool errorSeen;
+    static nint checkedDisplay;
 
     /// <summary>Null when a 3.3 context can be made (or the question cannot be asked here: the window library then decides); otherwise why not.</summary>
     public static string? Problem()
@@ -47,7 +48,9 @@ internal static unsafe class GlCheck
                 if (create == 0) return Refusal;
                 int* ctxAttribs = stackalloc int[] { GlxContextMajor, Major, GlxContextMinor, Minor, GlxContextProfileMask, GlxContextCoreBit, 0 };
                 errorSeen = false;
+                checkedDisplay = display;
                 // The driver answers an unsupported version with an X error; caught here, it does not end the process.
+                // The handler serves the whole process while it is set: only this connection's errors count.
                 nint previous = ((delegate* unmanaged<delegate* unmanaged[Cdecl]<nint, nint, int>, nint>)setHandler)(&OnXError);
                 nint context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(display, configs[0], 0, 1, ctxAttribs);
                 _ = ((delegate* unmanaged<nint, int, int>)sync)(display, 0);
@@ -75,7 +78,7 @@ internal static unsafe class GlCheck
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int OnXError(nint display, nint errorEvent)
     {
-        errorSeen = true;
+        if (display == checkedDisplay) errorSeen = true;
         return 0;
     }
 }
