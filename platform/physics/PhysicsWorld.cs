@@ -77,6 +77,8 @@ public sealed class PhysicsWorld
     /// grow with what the level has laid out far ahead.
     /// </summary>
     internal int ContactVisits => contacts.Visits;
+    /// <summary>Pairs the contact pass kept without the exact test because one box only slid past the other, resting deep inside it (for tests).</summary>
+    internal long PairsKeptBySlide => contacts.KeptBySlide;
     /// <summary>Rigid bodies that moved in the latest step; sleeping ones are left out of the solve (for tests and diagnostics).</summary>
     internal int MovingBodyCount => solver.AwakeCount;
     /// <summary>Pairs of boxes tested afresh, and pairs whose contact points were carried along, in the latest step.</summary>
