@@ -26,6 +26,9 @@ internal sealed class SwapRemoveRegistry<T> where T : class, IRegistrySlot
 
     public int Count => count;
 
+    /// <summary>The packed array itself, for a loop that reads it by index below <see cref="Count"/> (past it: empty places or nothing).</summary>
+    public T[] Items => items!;
+
     /// <summary>The item at a place below <see cref="Count"/>.</summary>
     public T this[int index] => (uint)index < (uint)count ? items[index]! : throw new ArgumentOutOfRangeException(nameof(index));
 

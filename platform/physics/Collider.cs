@@ -8,7 +8,7 @@ namespace Tallyshot.Platform.Physics;
 /// A trigger volume. Two enabled colliders of active objects that start to overlap report one
 /// contact to the scripts of both; they report again only after they have come apart.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IRegistrySlot
 {
     internal override void OnAttached() => PhysicsWorld.Of(Engine).Register(this);
     internal override void OnDetached() => PhysicsWorld.Of(Engine).Unregister(this);
@@ -19,6 +19,7 @@ public abstract class Collider : Component
 
     /// <summary>Index in the physics registry, -1 when not registered.</summary>
     internal int PhysicsIndex = -1;
+    int IRegistrySlot.RegistrySlot { get => PhysicsIndex; set => PhysicsIndex = value; }
 
     /// <summary>
     /// The collider's identity in pair keys. It is renewed whenever the collider is switched off or

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
@@ -90,6 +91,9 @@ internal sealed class ContactPass
     /// token, not what the scene holds.
     /// </summary>
     public int Visits { get; private set; }
+
+    /// <summary>Pairs of a box that only slid and a resting one deep inside its span, kept as they stood without the exact test, since the pass began (for tests).</summary>
+    public long KeptBySlide { get; private set; }
 
     public int NewPairId() => ++nextPairId;
 
@@ -208,6 +212,8 @@ internal sealed class ContactPass
             e.KeyStep = step;
             Push(ref keyMovers, ref keyMoverCount, k);
         }
+        e.Shifted = e.PairId == c.PairId && IsUpright(e.Box) && e.Box.E0 == box.E0 && e.Box.E1 == box.E1 && e.Box.E2 == box.E2;
+        e.ShiftedFrom = e.Box.Center;
         e.Box = box;
         e.PairId = c.PairId;
         e.FreshStep = step;
@@ -272,6 +278,10 @@ internal sealed class ContactPass
         liveCount--;
         c.InSweep = false;
     }
+
+    /// <summary>A box whose edges lie exactly along the world axes.</summary>
+    static bool IsUpright(in WorldBox b) =>
+        b.E0.Y == 0f && b.E0.Z == 0f && b.E1.X == 0f && b.E1.Z == 0f && b.E2.X == 0f && b.E2.Y == 0f;
 
     static bool SameBox(in WorldBox a, in WorldBox b) =>
         a.Min == b.Min && a.Max == b.Max && a.Center == b.Center && a.E0 == b.E0 && a.E1 == b.E1 && a.E2 == b.E2 && a.AxisAligned == b.AxisAligned;
@@ -440,6 +450,15 @@ internal sealed class ContactPass
         bool fFirst = zf < r.Min.Z || (zf == r.Min.Z && ef.Seq < entries[r.Index].Seq);
         if (!(ef.Box.AxisAligned && r.AxisAligned))
         {
+            // The changed box only slid, and the resting one lies well inside its span, before and
+            // now, along each axis it slid on: the pair overlaps exactly as it did in the step
+            // before, when this same test was made with the box where it was.
+            if (ef.Shifted && InsideShift(ef, r))
+            {
+                KeptBySlide++;
+                pairs.Confirm(PairKey(ef.PairId, r.PairId), step);
+                return;
+            }
             ref readonly var rb = ref entries[r.Index].Box;
             if (!(fFirst ? ef.Box.ShapesOverlap(rb) : rb.ShapesOverlap(ef.Box))) return;
         }
@@ -447,6 +466,32 @@ internal sealed class ContactPass
         if (!pairs.Touch(PairKey(ef.PairId, r.PairId), a, b, step)) return;
         if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
         newPairs[newPairCount++] = (a, b);
+    }
+
+    /// <summary>
+    /// Whether a resting box lies inside an upright box that slid this step, along every axis the
+    /// centre moved on, both where the box was and where it is, by the slop and a margin for
+    /// rounding. Seen from inside that span, the upright box reaches as far as if it went on for
+    /// ever along those axes: where it sits along them does not matter to the overlap. The
+    /// separating-axis test then gives what it gave before: its axes across the slide read the
+    /// same numbers, and those along it fail to part the boxes by at least the margin.
+    /// </summary>
+    static bool InsideShift(in SweepEntry f, in RestingCells.Item r)
+    {
+        ref readonly var box = ref f.Box;
+        var half = Vector3.Abs(box.E0 + box.E1 + box.E2);
+        var before = f.ShiftedFrom;
+        return Inside(before.X, box.Center.X, half.X, r.Min.X, r.Max.X)
+            && Inside(before.Y, box.Center.Y, half.Y, r.Min.Y, r.Max.Y)
+            && Inside(before.Z, box.Center.Z, half.Z, r.Min.Z, r.Max.Z);
+    }
+
+    static bool Inside(float before, float now, float half, float min, float max)
+    {
+        if (before == now) return true;
+        float margin = WorldBox.Slop + 0.01f + 1e-5f * (MathF.Abs(before) + MathF.Abs(now) + half);
+        float lo = MathF.Max(before, now) - half + margin, hi = MathF.Min(before, now) + half - margin;
+        return min >= lo && max <= hi;
     }
 
     static long PairKey(int a, int b) =>

@@ -86,6 +86,15 @@ internal sealed class PairSet
         return true;
     }
 
+    /// <summary>Marks the pair under <paramref name="key"/>, if there is one, as overlapping in <paramref name="step"/> too; false when there is none.</summary>
+    public bool Confirm(long key, int step)
+    {
+        int found = Find(key);
+        if (found < 0) return false;
+        records[found].Seen = step;
+        return true;
+    }
+
     /// <summary>Whether the pair under <paramref name="key"/> overlaps as of the latest step (for tests and checks).</summary>
     public bool Contains(long key) => Find(key) >= 0;
 

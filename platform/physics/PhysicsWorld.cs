@@ -17,10 +17,8 @@ public sealed class PhysicsWorld
     readonly EngineCore engine;
     readonly ContactPass contacts = new();
     readonly BodySolver solver = new();
-    Collider[] colliders = new Collider[256];
-    int colliderCount;
-    Rigidbody[] bodies = new Rigidbody[64];
-    int bodyCount;
+    readonly SwapRemoveRegistry<Collider> colliders = new(256);
+    readonly SwapRemoveRegistry<Rigidbody> bodies = new(64);
     float groundHeight;
     bool hasGround = true;
     Vector3 gravity = new(0f, -9.81f, 0f);
@@ -66,8 +64,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders attached to live objects, whether or not they take part.</summary>
-    public int ColliderCount => colliderCount;
-    public int BodyCount => bodyCount;
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
     /// <summary>Pairs of colliders that overlapped in the latest step.</summary>
     public int OverlapCount => contacts.OverlapCount;
     /// <summary>Colliders that took part in the latest step.</summary>
@@ -79,6 +77,8 @@ public sealed class PhysicsWorld
     /// grow with what the level has laid out far ahead.
     /// </summary>
     internal int ContactVisits => contacts.Visits;
+    /// <summary>Pairs the contact pass kept without the exact test because one box only slid past the other, resting deep inside it (for tests).</summary>
+    internal long PairsKeptBySlide => contacts.KeptBySlide;
     /// <summary>Rigid bodies that moved in the latest step; sleeping ones are left out of the solve (for tests and diagnostics).</summary>
     internal int MovingBodyCount => solver.AwakeCount;
     /// <summary>Pairs of boxes tested afresh, and pairs whose contact points were carried along, in the latest step.</summary>
@@ -91,10 +91,8 @@ public sealed class PhysicsWorld
     internal void Register(Collider c)
     {
         if (c.PhysicsIndex >= 0) return;
-        if (colliderCount == colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
-        c.PhysicsIndex = colliderCount;
+        colliders.Add(c);
         c.PairId = contacts.NewPairId();
-        colliders[colliderCount++] = c;
         c.Transform.CountColliders(1);
         contacts.Watch(c);
     }
@@ -102,12 +100,8 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         int i = c.PhysicsIndex;
-        if (i < 0 || i >= colliderCount || colliders[i] != c) return;
-        var last = colliders[--colliderCount];
-        colliders[i] = last;
-        last.PhysicsIndex = i;
-        colliders[colliderCount] = null!;
-        c.PhysicsIndex = -1;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
+        colliders.Remove(c);
         c.Transform.CountColliders(-1);
         contacts.Watch(c);
     }
@@ -157,30 +151,21 @@ public sealed class PhysicsWorld
 
     internal void AddBody(Rigidbody b)
     {
-        if (b.PhysicsIndex >= 0) return;
-        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
-        b.PhysicsIndex = bodyCount;
-        bodies[bodyCount++] = b;
+        bodies.Add(b);
     }
 
     internal void RemoveBody(Rigidbody b)
     {
-        int i = b.PhysicsIndex;
-        if (i < 0 || i >= bodyCount || bodies[i] != b) return;
-        // Swap the last one in: the order changes, but the same adds and removes always give the same order.
-        var last = bodies[--bodyCount];
-        bodies[i] = last;
-        last.PhysicsIndex = i;
-        bodies[bodyCount] = null!;
-        b.PhysicsIndex = -1;
+        // The last one takes its place: the order changes, but the same adds and removes always give the same order.
+        bodies.Remove(b);
     }
 
     /// <summary>Frame step 4: bodies move, then new overlaps are reported.</summary>
     internal void Step(float dt)
     {
-        try { solver.Step(bodies, bodyCount, dt, this); }
+        try { solver.Step(bodies.Items, bodies.Count, dt, this); }
         catch (Exception ex) { engine.ReportError("moving the rigid bodies failed", ex); }
-        try { contacts.FindContacts(colliders, colliderCount); }
+        try { contacts.FindContacts(colliders.Items, colliders.Count); }
         catch (Exception ex)
         {
             engine.ReportError("finding contacts failed", ex);

@@ -9,7 +9,7 @@ namespace Tallyshot.Platform.Physics;
 /// <see cref="BoxCollider"/> if it has one, else a unit cube scaled with the object. Bodies stand
 /// on the ground plane and on each other, box against box.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IRegistrySlot
 {
     Vector3 velocity;
     Vector3 angularVelocity;
@@ -71,6 +71,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>Index in the physics registry, -1 when not registered.</summary>
     internal int PhysicsIndex = -1;
+    int IRegistrySlot.RegistrySlot { get => PhysicsIndex; set => PhysicsIndex = value; }
     /// <summary>How long the body has been nearly still while resting on a face.</summary>
     internal float StillTime;
     /// <summary>Where it fell asleep; a body moved from there by a script wakes up.</summary>

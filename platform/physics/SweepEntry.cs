@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallyshot.Platform.Core;
 namespace Tallyshot.Platform.Physics;
 
@@ -31,4 +32,12 @@ internal struct SweepEntry
     public int Cell;
     public int Place;
     public bool InUse;
+    /// <summary>
+    /// Set in a step that only slid the box along the world axes, without turning or resizing it
+    /// (the ground following the token), with <see cref="ShiftedFrom"/> its centre before:
+    /// against a resting box well inside its span along every axis it slid on, whether the two
+    /// overlap cannot have changed (<see cref="ContactPass"/>).
+    /// </summary>
+    public bool Shifted;
+    public Vector3 ShiftedFrom;
 }
