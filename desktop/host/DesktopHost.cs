@@ -257,11 +257,19 @@ public sealed class DesktopHost
             if (window is null) { stop.Seen(); return Fail(problem!); }
             Startup.Mark("window");
             var notice = new SaveNotice();
+            int trimmedAt = engine.Scenes.LoadCount;
             control.AfterFrame = () =>
             {
                 notice.Update(SavingTrouble(engine));
                 MarkStartupFrame(engine, log);
                 marks.Update(engine);
+                // A level's load is where the heap's frames of the last level are done with: the
+                // driver's triangle data, sized by the busiest of them, goes back to the system.
+                if (engine.Scenes.LoadCount != trimmedAt)
+                {
+                    trimmedAt = engine.Scenes.LoadCount;
+                    NativeHeap.Trim();
+                }
             };
         }
         else control.AfterFrame = () =>

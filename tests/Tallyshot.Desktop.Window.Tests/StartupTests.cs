@@ -62,17 +62,18 @@ public class StartupTests
             Assert.Equal(1 + (int)Math.Floor(Math.Log2(Math.Max(picture.Width, picture.Height))), picture.Levels);
             long size = 0;
             for (int l = 0, w = picture.Width, h = picture.Height; l < picture.Levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-                size += (long)w * h * 4;
+                size += (long)w * h * FontPicture.BytesPerPixel;
             Assert.Equal(size, picture.Size);
             Assert.Contains('H', picture.Values);
             // The first pixel of the second level is the rounded mean of the four at the top left of the first.
             var (top, next) = Levels(picture);
-            int stride = picture.Width * 4;
+            const int px = FontPicture.BytesPerPixel;
+            int stride = picture.Width * px;
             for (int x = 0; x < 8; x++)
-                for (int k = 0; k < 4; k++)
+                for (int k = 0; k < px; k++)
                 {
-                    int a = top[2 * x * 4 + k], b = top[(2 * x + 1) * 4 + k], c = top[stride + 2 * x * 4 + k], d = top[stride + (2 * x + 1) * 4 + k];
-                    Assert.Equal((a + b + c + d + 2) >> 2, next[x * 4 + k]);
+                    int a = top[2 * x * px + k], b = top[(2 * x + 1) * px + k], c = top[stride + 2 * x * px + k], d = top[stride + (2 * x + 1) * px + k];
+                    Assert.Equal((a + b + c + d + 2) >> 2, next[x * px + k]);
                 }
         }
         finally
@@ -106,8 +107,8 @@ public class StartupTests
 
     static (byte[] First, byte[] Second) Levels(FontPicture picture)
     {
-        var first = new byte[picture.Width * picture.Height * 4];
-        var second = new byte[Math.Max(1, picture.Width / 2) * Math.Max(1, picture.Height / 2) * 4];
+        var first = new byte[picture.Width * picture.Height * FontPicture.BytesPerPixel];
+        var second = new byte[Math.Max(1, picture.Width / 2) * Math.Max(1, picture.Height / 2) * FontPicture.BytesPerPixel];
         Marshal.Copy(picture.Pixels, first, 0, first.Length);
         Marshal.Copy(picture.Pixels + first.Length, second, 0, second.Length);
         return (first, second);

@@ -23,6 +23,22 @@ internal static partial class NativeHeap
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own heap rules
     }
 
+    /// <summary>
+    /// Gives the heap's free pages back to the system (glibc's malloc_trim; nothing elsewhere). The
+    /// heap otherwise keeps its high-water mark: the driver's second context of the OpenGL check,
+    /// and the driver's per-frame triangle data, whose size follows what the last frames drew.
+    /// A walk over the heap, so for the start and level loads, never a frame.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = TrimHeap(0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own heap rules
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int TrimHeap(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int SetOption(int option, int value);
 }

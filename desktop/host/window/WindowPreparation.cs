@@ -1,3 +1,4 @@
+using Tallyshot.Desktop.Host.Run;
 using Tallyshot.Desktop.Render.Text;
 
 namespace Tallyshot.Desktop.Host.Window;
@@ -33,9 +34,17 @@ internal sealed class WindowPreparation
         // The driver's check is the slowest step before the window (it loads the driver), so the
         // monitors are asked meanwhile rather than after it.
         return new(display,
-            Task.Run(async () => await display.ConfigureAwait(false) is null ? GlCheck.Problem() : null),
+            Task.Run(async () => await display.ConfigureAwait(false) is null ? CheckGl() : null),
             Task.Run(async () => await display.ConfigureAwait(false) is null ? MonitorSurvey.WorkAreas() : (IReadOnlyList<MonitorArea>)[]),
             Task.Run(() => FontAtlas.Prepare(fontPath)));
+    }
+
+    /// <summary>The OpenGL check, whose context is a whole second driver: its heap pages go back once it is freed.</summary>
+    static string? CheckGl()
+    {
+        var problem = GlCheck.Problem();
+        NativeHeap.Trim();
+        return problem;
     }
 
     /// <summary>Why no window can be opened on this display, or null (waits for the check).</summary>

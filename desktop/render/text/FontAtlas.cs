@@ -8,7 +8,7 @@ namespace Tallyshot.Desktop.Render.Text;
 /// <summary>
 /// The interface font and the one texture all flat drawing uses: the bundled TTF rasterised
 /// once at a large size with wide padding, each texel holding the glyph's coverage (alpha) and
-/// a distance field of the space round it (red) for one-pass outlines, plus a white block that
+/// a distance field of the space round it (grey, read as red) for one-pass outlines, plus a white block that
 /// shapes are filled from — so a whole interface, text and shapes, is one batch with one
 /// texture. Measuring and emitting walk the string itself: text costs no allocation per frame.
 /// </summary>
@@ -182,35 +182,35 @@ internal sealed class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// Packs coverage and field into RGBA, the white block from row <paramref name="whiteFrom"/>
+    /// Packs field and coverage into grey and alpha, the white block from row <paramref name="whiteFrom"/>
     /// down, followed by its smaller levels down to one pixel, each the average of the 2 × 2
     /// pixels above it (mipmaps keep small text smooth; the large base keeps big text sharp).
-    /// Made here rather than by the graphics driver, which in software takes far longer.
+    /// Made here rather than by the graphics driver, which in software takes far longer. Two
+    /// channels, not RGBA: the flat shader reads only red and alpha, and the texture is half the size.
     /// </summary>
     static unsafe FontPicture Pack(ReadOnlySpan<byte> coverage, ReadOnlySpan<byte> field, int w, int h, int whiteFrom,
         float[] advance, Rectangle[] recs, Vector2[] offsets, int[] values, Vector2 white, string? problem)
     {
         int levels = 1;
-        long size = (long)w * h * 4;
+        const int px = FontPicture.BytesPerPixel;
+        long size = (long)w * h * px;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
             lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-            size += (long)lw * lh * 4;
+            size += (long)lw * lh * px;
         }
         var picture = new FontPicture((nint)NativeMemory.Alloc((nuint)size), size, w, h, levels, advance, recs, offsets, values, white, problem);
         var pixels = new Span<byte>((void*)picture.Pixels, checked((int)size));
         for (int i = 0; i < w * h; i++)
         {
             bool block = i / w >= whiteFrom;
-            pixels[i * 4] = block ? (byte)255 : field[i];
-            pixels[i * 4 + 1] = 255;
-            pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = block ? (byte)255 : coverage[i];
+            pixels[i * px] = block ? (byte)255 : field[i];
+            pixels[i * px + 1] = block ? (byte)255 : coverage[i];
         }
         int from = 0, fw = w, fh = h;
         for (int level = 1; level < levels; level++)
         {
-            int to = from + fw * fh * 4, tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
+            int to = from + fw * fh * px, tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
             Halve(pixels, from, fw, fh, to, tw, th);
             from = to; fw = tw; fh = th;
         }
@@ -226,18 +226,19 @@ internal sealed class FontAtlas : IDisposable
             for (int x = 0; x < tw; x++)
             {
                 int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1);
-                int a = from + (y0 * fw + x0) * 4, b = from + (y0 * fw + x1) * 4, c = from + (y1 * fw + x0) * 4, d = from + (y1 * fw + x1) * 4;
-                int o = to + (y * tw + x) * 4;
-                for (int k = 0; k < 4; k++) p[o + k] = (byte)((p[a + k] + p[b + k] + p[c + k] + p[d + k] + 2) >> 2);
+                const int px = FontPicture.BytesPerPixel;
+                int a = from + (y0 * fw + x0) * px, b = from + (y0 * fw + x1) * px, c = from + (y1 * fw + x0) * px, d = from + (y1 * fw + x1) * px;
+                int o = to + (y * tw + x) * px;
+                for (int k = 0; k < px; k++) p[o + k] = (byte)((p[a + k] + p[b + k] + p[c + k] + p[d + k] + 2) >> 2);
             }
         }
     }
 
-    /// <summary>Makes the texture from the RGBA picture and its smaller levels.</summary>
+    /// <summary>Makes the texture from the grey-and-alpha picture and its smaller levels (the driver reads grey as red, green and blue).</summary>
     static unsafe Texture2D UploadPixels(FontPicture picture)
     {
         ObjectDisposedException.ThrowIf(picture.Pixels == 0, picture);
-        var image = new RlImage { Data = (void*)picture.Pixels, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new RlImage { Data = (void*)picture.Pixels, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Levels, Format = PixelFormat.UncompressedGrayAlpha };
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Tallyshot.Desktop.Render.Text;
 
 /// <summary>
-/// The interface font rasterised and ready to become the atlas texture: the RGBA picture (outline
-/// field in red, coverage in alpha, the white block at the bottom) with its smaller levels after
+/// The interface font rasterised and ready to become the atlas texture: the grey-and-alpha picture
+/// (outline field in grey, coverage in alpha, the white block at the bottom) with its smaller levels after
 /// it, and where each glyph sits in it. Made without the graphics device (see
 /// <see cref="FontAtlas.Prepare"/>); <see cref="Problem"/> says why the font could not be used,
 /// when it could not (the picture then holds only the white block). The picture lives outside the
@@ -16,6 +16,9 @@ internal sealed class FontPicture(
     nint pixels, long size, int width, int height, int levels,
     float[] advance, Rectangle[] recs, Vector2[] offsets, int[] values, Vector2 white, string? problem)
 {
+    /// <summary>Bytes of a pixel: the outline field, then the coverage.</summary>
+    public const int BytesPerPixel = 2;
+
     /// <summary>The pixels, every level one after another; 0 once freed.</summary>
     public nint Pixels { get; private set; } = pixels;
     public long Size { get; } = size;
