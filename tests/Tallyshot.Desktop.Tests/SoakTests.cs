@@ -20,7 +20,7 @@ namespace Tallyshot.Desktop.Tests;
 /// the balance; and the log folder stays within its cap. The long form (bench/soak) plays 1,000
 /// levels; TALLYSHOT_SOAK_LEVELS sets the count.
 /// </summary>
-[Collection(InProcessCollection.Name)]
+[Collection(HeapQuietCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     const int ShortLevels = 20;
