@@ -126,14 +126,6 @@ internal static class BurstFrames
         var sorted = new List<double>(times);
         sorted.Sort();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{sorted.Average():F1} {Percentile(sorted, 0.5):F1} {Percentile(sorted, 0.9):F1} {Percentile(sorted, 0.99):F1} {sorted.Count}");
-    }
-
-    static double Percentile(List<double> sorted, double share)
-    {
-        double at = share * (sorted.Count - 1);
-        int lo = (int)at;
-        int hi = Math.Min(lo + 1, sorted.Count - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo);
+            $"{sorted.Average():F1} {Percentiles.Of(sorted, 0.5):F1} {Percentiles.Of(sorted, 0.9):F1} {Percentiles.Of(sorted, 0.99):F1} {sorted.Count}");
     }
 }

@@ -94,14 +94,6 @@ internal static class HeadlessFrames
         }
         times.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name} {Percentile(times, 0.5):F1} {Percentile(times, 0.9):F1} {times.Count}"));
-    }
-
-    static double Percentile(List<double> sorted, double share)
-    {
-        double at = share * (sorted.Count - 1);
-        int lo = (int)at;
-        int hi = Math.Min(lo + 1, sorted.Count - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo);
+            $"{name} {Percentiles.Of(times, 0.5):F1} {Percentiles.Of(times, 0.9):F1} {times.Count}"));
     }
 }

@@ -194,14 +194,6 @@ internal static class LevelFrames
         }
         times.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name} {level} {Percentile(times, 0.5):F1} {Percentile(times, 0.9):F1} {Percentile(times, 0.99):F1} {times.Count} {last.Colliders} {last.Objects}"));
-    }
-
-    static double Percentile(List<double> sorted, double share)
-    {
-        double at = share * (sorted.Count - 1);
-        int lo = (int)at;
-        int hi = Math.Min(lo + 1, sorted.Count - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo);
+            $"{name} {level} {Percentiles.Of(times, 0.5):F1} {Percentiles.Of(times, 0.9):F1} {Percentiles.Of(times, 0.99):F1} {times.Count} {last.Colliders} {last.Objects}"));
     }
 }
