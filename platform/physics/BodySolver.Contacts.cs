@@ -38,6 +38,7 @@ internal sealed partial class BodySolver
         if (ground is { } height)
             for (int i = 0; i < stateCount; i++)
                 if (states[i].Awake) GroundContacts(i, height);
+        groundRunCount = runCount;
 
         for (int k = 0; k < broadPhase.PairCount; k++)
             BoxContacts(broadPhase.PairA(k), broadPhase.PairB(k));

@@ -31,8 +31,14 @@ internal sealed partial class BodySolver
         var contactSpan = contacts.AsSpan(0, contactCount);
         var motionSpan = motion.AsSpan(0, stateCount + 1);
         foreach (ref var run in runSpan) WarmStart(run, contactSpan, motionSpan);
+        // The ground runs come first, one for each body on the ground: each pass solves them all
+        // four bodies at a time, then the other runs one after the other.
+        var groundRuns = runSpan[..groundRunCount];
+        ground.Load(groundRuns, contactSpan, motionSpan);
         for (int it = 0; it < Iterations; it++)
-            for (int r = 0; r < runSpan.Length; r++)
+        {
+            ground.Pass(motionSpan);
+            for (int r = groundRuns.Length; r < runSpan.Length; r++)
             {
                 ref var run = ref runSpan[r];
                 if (!run.OneSided) SolveRun(run, contactSpan, ref motionSpan[run.A], ref motionSpan[run.B]);
@@ -46,6 +52,8 @@ internal sealed partial class BodySolver
                 }
                 else SolveAgainstStill(run, contactSpan, ref motionSpan[run.A]);
             }
+        }
+        ground.Store(groundRuns, contactSpan);
         Bounce(runSpan, contactSpan, motionSpan);
 
         for (int i = 0; i < stateCount; i++)

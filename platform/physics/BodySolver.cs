@@ -95,6 +95,9 @@ internal sealed partial class BodySolver
     ContactArm[] arms = new ContactArm[256];
     int contactCount;
     BodyMotion[] motion = new BodyMotion[65];
+    // The sub-step's first runs, one for each body on the ground, and their points four bodies wide.
+    int groundRunCount;
+    readonly GroundBatch ground = new();
 
     // Sleeping islands: pairs of bodies touching in the latest sub-step, a union-find over the
     // slots, and the first slot seen of each group.
