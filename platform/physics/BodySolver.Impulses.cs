@@ -134,7 +134,7 @@ internal sealed partial class BodySolver
 
     /// <summary>The same pass for a run whose second body holds still (the ground, a sleeping body): its terms are zero and left out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void SolveAgainstStill(in ContactRun run, Span<BodyContact> contacts, ref BodyMotion a)
+    internal static void SolveAgainstStill(in ContactRun run, Span<BodyContact> contacts, ref BodyMotion a)
     {
         Vector4 va = a.V, wa = a.W;
         Vector4 n = new(run.Normal, 0f), t1 = new(run.T1, 0f), t2 = new(run.T2, 0f);
