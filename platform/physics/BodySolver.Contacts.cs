@@ -40,8 +40,27 @@ internal sealed partial class BodySolver
                 if (states[i].Awake) GroundContacts(i, height);
         groundRunCount = runCount;
 
-        for (int k = 0; k < broadPhase.PairCount; k++)
-            BoxContacts(broadPhase.PairA(k), broadPhase.PairB(k));
+        // Each pair of boxes is tested (or carried along) on its own, many pairs on the crew's
+        // threads; the points then join the contacts in the pairs' order, as if tested one after
+        // the other.
+        int pairCount = broadPhase.PairCount;
+        if (manifolds.Length < pairCount) manifolds = new BodyManifold[Doubled(manifolds.Length, pairCount)];
+        if (pairCarried.Length < pairCount) pairCarried = new bool[Doubled(pairCarried.Length, pairCount)];
+        manifoldCount = pairCount;
+        RunSplit((pairCount + PairsPerItem - 1) / PairsPerItem, pairCount);
+        for (int k = 0; k < pairCount; k++) BoxContacts(k);
+    }
+
+    /// <summary>Pairs of boxes one item of the pairs' split work tests.</summary>
+    const int PairsPerItem = 8;
+
+    /// <summary>The tests of pairs <paramref name="item"/> × <see cref="PairsPerItem"/> onwards, with the scratch space of <paramref name="lane"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void TestPairs(int item, int lane)
+    {
+        int end = Math.Min((item + 1) * PairsPerItem, manifoldCount);
+        var scratch = found[lane];
+        for (int k = item * PairsPerItem; k < end; k++) PairContact(k, scratch);
     }
 
     static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
@@ -102,47 +121,61 @@ internal sealed partial class BodySolver
     }
 
     /// <summary>
-    /// The contact of boxes a and b: the points kept from the previous sub-step, carried along,
-    /// while neither box has moved far since they were tested; else a new test, whose points take
-    /// the pushes of the nearest kept ones.
+    /// The contact of pair <paramref name="k"/>'s boxes, into slot k: the points kept from the
+    /// previous sub-step, carried along, while neither box has moved far since they were tested;
+    /// else a new test, whose points take the pushes of the nearest kept ones. Reads the bodies
+    /// and the previous sub-step, writes only its own slot.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void BoxContacts(int a, int b)
+    void PairContact(int k, Span<ContactPoint> scratch)
     {
+        int a = broadPhase.PairA(k), b = broadPhase.PairB(k);
         ref var sa = ref states[a];
         ref var sb = ref states[b];
         float margin = sa.Margin + sb.Margin;
         float reach = MathF.Min(CarryDrift * MathF.Min(sa.Radius, sb.Radius), MaxCarry);
         int before = -1;
-        if (previousIndex.TryGet(PairKey(a, b), out int k) &&
-            previous[k].GenerationA == sa.Generation && previous[k].GenerationB == sb.Generation) before = k;
+        if (previousIndex.TryGet(PairKey(a, b), out int kept) &&
+            previous[kept].GenerationA == sa.Generation && previous[kept].GenerationB == sb.Generation) before = kept;
 
-        if (manifoldCount == manifolds.Length) Array.Resize(ref manifolds, manifolds.Length * 2);
-        ref var m = ref manifolds[manifoldCount++];
-        Vector3 movedA = Vector3.Zero, movedB = Vector3.Zero, turnedA = Vector3.Zero, turnedB = Vector3.Zero;
+        ref var m = ref manifolds[k];
         bool carried = false;
         if (before >= 0)
         {
             ref var p = ref previous[before];
-            movedA = sa.Com - p.ComA;
-            movedB = sb.Com - p.ComB;
-            turnedA = TurnBetween(p.RotA, sa.Rot);
-            turnedB = TurnBetween(p.RotB, sb.Rot);
-            float drift = movedA.Length() + turnedA.Length() * sa.Radius + movedB.Length() + turnedB.Length() * sb.Radius;
+            float drift = (sa.Com - p.ComA).Length() + TurnBetween(p.RotA, sa.Rot).Length() * sa.Radius +
+                (sb.Com - p.ComB).Length() + TurnBetween(p.RotB, sb.Rot).Length() * sb.Radius;
             carried = drift <= reach && margin + drift <= p.Margin;
             if (carried) m = p;
         }
-        if (carried) PairsCarried++;
-        else
-        {
-            PairsTested++;
-            Test(ref m, a, b, margin + reach, before);
-            movedA = movedB = turnedA = turnedB = Vector3.Zero;
-        }
-        if (m.Count == 0) return;
+        pairCarried[k] = carried;
+        if (!carried) Test(ref m, a, b, margin + reach, before, scratch);
+    }
 
-        // The normal turns with the box whose face it is; each point moves with both boxes, and
-        // its separation changes by how far they moved apart along the normal there.
+    /// <summary>Pair <paramref name="k"/>'s points, as found or carried along, join the sub-step's contacts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BoxContacts(int k)
+    {
+        ref var m = ref manifolds[k];
+        int a = m.A, b = m.B;
+        ref var sa = ref states[a];
+        ref var sb = ref states[b];
+        bool carried = pairCarried[k];
+        if (carried) PairsCarried++;
+        else PairsTested++;
+        if (m.Count == 0) return;
+        float margin = sa.Margin + sb.Margin;
+
+        // Carried along: the normal turns with the box whose face it is; each point moves with both
+        // boxes, and its separation changes by how far they moved apart along the normal there.
+        Vector3 movedA = Vector3.Zero, movedB = Vector3.Zero, turnedA = Vector3.Zero, turnedB = Vector3.Zero;
+        if (carried)
+        {
+            movedA = sa.Com - m.ComA;
+            movedB = sb.Com - m.ComB;
+            turnedA = TurnBetween(m.RotA, sa.Rot);
+            turnedB = TurnBetween(m.RotB, sb.Rot);
+        }
         var turnedRef = m.Reference == 0 ? turnedA : m.Reference == 1 ? turnedB : 0.5f * (turnedA + turnedB);
         var normal = carried ? Vector3.Normalize(m.Normal + Vector3.Cross(turnedRef, m.Normal)) : m.Normal;
         int run = -1;
@@ -159,7 +192,7 @@ internal sealed partial class BodySolver
                 if (run < 0)
                     run = BeginRun(a, b, normal, MathF.Sqrt(MathF.Max(sa.Friction, 0f) * MathF.Max(sb.Friction, 0f)));
                 added = AddContact(run, p.Position + 0.5f * (shiftA + shiftB), separation, restitution,
-                    p.PushN, p.PushT1, p.PushT2, p.Bounce, (manifoldCount - 1) * BoxManifold.MaxPoints + i);
+                    p.PushN, p.PushT1, p.PushT2, p.Bounce, k * BoxManifold.MaxPoints + i);
             }
             // A point left out of this sub-step starts from nothing when it is back.
             if (!added) p.PushN = p.PushT1 = p.PushT2 = p.Bounce = 0f;
@@ -169,7 +202,7 @@ internal sealed partial class BodySolver
 
     /// <summary>Tests boxes a and b afresh, keeping the points within <paramref name="margin"/>; each takes the pushes of the nearest point kept from before at about the same place.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Test(ref BodyManifold m, int a, int b, float margin, int before)
+    void Test(ref BodyManifold m, int a, int b, float margin, int before, Span<ContactPoint> found)
     {
         ref var sa = ref states[a];
         ref var sb = ref states[b];

@@ -22,7 +22,7 @@ namespace Tallyshot.Platform.Physics;
 /// velocity, a change of the ground or gravity; then its whole island wakes.
 /// </para>
 /// </summary>
-internal sealed partial class BodySolver
+internal sealed partial class BodySolver : ISplitWork
 {
     const float MaxSubstep = 1f / 120f;
     const int MaxSubsteps = 16;
@@ -85,7 +85,8 @@ internal sealed partial class BodySolver
     int previousCount;
     readonly ContactRuns previousIndex = new();
     readonly BodyBroadPhase broadPhase = new();
-    readonly ContactPoint[] found = new ContactPoint[BoxManifold.MaxPoints];
+    bool[] pairCarried = new bool[128];
+    readonly ContactPoint[][] found;
 
     // The contacts of the sub-step: runs of points that share two bodies, the points' solver
     // records and, apart from them, what the rest of the sub-step needs.
@@ -105,6 +106,43 @@ internal sealed partial class BodySolver
     int linkCount;
     int[] islandOf = new int[64];
     int[] firstOfGroup = new int[65];
+
+    // The threads that share a sub-step's many pair tests with the caller.
+    readonly WorkerCrew crew;
+
+    public BodySolver() : this(WorkerCrew.Shared) { }
+
+    /// <summary>A solver whose many pair tests <paramref name="crew"/> shares out (one of no helpers does everything on the calling thread, with the same result).</summary>
+    internal BodySolver(WorkerCrew crew)
+    {
+        this.crew = crew;
+        found = new ContactPoint[crew.Lanes][];
+        for (int i = 0; i < found.Length; i++) found[i] = new ContactPoint[BoxManifold.MaxPoints];
+    }
+
+    /// <summary>Pairs of boxes below which a sub-step's tests stay on the calling thread: fewer cost less than waking the helpers.</summary>
+    const int SplitFrom = 128;
+
+    /// <summary>The sub-step's pair tests, <paramref name="items"/> items of them, on the crew's threads when there are many (<paramref name="pairs"/>), else on this one; the result is the same.</summary>
+    void RunSplit(int items, int pairs)
+    {
+        if (pairs < SplitFrom)
+            for (int i = 0; i < items; i++) TestPairs(i, 0);
+        else crew.Run(this, items);
+    }
+
+    public void RunItem(int item, int lane) => TestPairs(item, lane);
+
+    /// <summary>
+    /// A size of at least <paramref name="needed"/>, doubling <paramref name="size"/>: a table grown
+    /// to a pile's first burst then holds a slightly larger one without growing again.
+    /// </summary>
+    static int Doubled(int size, int needed)
+    {
+        size = Math.Max(size, 1);
+        while (size < needed) size *= 2;
+        return size;
+    }
 
     /// <summary>Contacts in the latest sub-step (for tests and diagnostics).</summary>
     public int ContactCount => contactCount;
@@ -148,7 +186,7 @@ internal sealed partial class BodySolver
     /// </summary>
     internal static void WarmUp()
     {
-        var solver = new BodySolver();
+        var solver = new BodySolver(new WorkerCrew(0));
         Span<Vector3> places =
         [
             new(0f, 0.1f, 0f), new(0.02f, 0.3f, 0f), new(0.05f, 0.52f, 0.03f), new(0.2f, 0.12f, 0f),

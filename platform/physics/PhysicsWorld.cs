@@ -16,7 +16,7 @@ public sealed class PhysicsWorld
 {
     readonly EngineCore engine;
     readonly ContactPass contacts = new();
-    readonly BodySolver solver = new();
+    BodySolver solver = new();
     readonly SwapRemoveRegistry<Collider> colliders = new(256);
     readonly SwapRemoveRegistry<Rigidbody> bodies = new(64);
     float groundHeight;
@@ -38,6 +38,9 @@ public sealed class PhysicsWorld
                 catch (Exception) { }
             }, null);
     }
+
+    /// <summary>Moves the bodies from now on with a solver of its own that shares its work out over <paramref name="crew"/> (for tests: the result must not depend on it).</summary>
+    internal void ShareSolverWith(WorkerCrew crew) => solver = new BodySolver(crew);
 
     /// <summary>The physics world of the engine a component belongs to.</summary>
     internal static PhysicsWorld Of(EngineCore engine) => ((IPhysicsEngine)engine).Physics;

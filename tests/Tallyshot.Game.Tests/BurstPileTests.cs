@@ -20,9 +20,10 @@ public sealed class BurstPileTests(ITestOutputHelper output)
     sealed record Pile(int FramesToRest, float Width, float Depth, string Transforms);
 
     /// <summary>A game on <paramref name="seed"/>; a block bursts at a place of its own, and the pieces are run until all of them sleep.</summary>
-    static Pile Burst(long seed)
+    static Pile Burst(long seed, WorkerCrew? crew = null)
     {
         using var game = GameDriver.Start(seed: seed);
+        if (crew is not null) game.Engine.Physics.ShareSolverWith(crew);
         game.Frames(2);
         var block = new SceneObject("Block", game.Engine.Scenes.Active);
         block.Transform.Position = new Vector3(6f, 0.5f, -30f);
@@ -93,6 +94,19 @@ public sealed class BurstPileTests(ITestOutputHelper output)
         var first = Burst(7);
         Assert.Equal(first, Burst(7));
         Assert.NotEqual(first.Transforms, Burst(8).Transforms);
+    }
+
+    /// <summary>
+    /// The solver shares a pile's many pair tests out over helper threads; whichever thread tests
+    /// which pair, every piece ends exactly where it ends with all the tests on one thread.
+    /// </summary>
+    [Fact]
+    public void Shared_out_over_helper_threads_the_pile_is_the_same_to_the_last_bit()
+    {
+        var crew = new WorkerCrew(3);
+        var shared = Burst(21, crew);
+        Assert.True(crew.HelperItems > 0, "the helpers took no part");
+        Assert.Equal(Burst(21, new WorkerCrew(0)), shared);
     }
 
     /// <summary>
