@@ -181,8 +181,9 @@ internal sealed partial class BodySolver : ISplitWork
     /// before a real pile first needs them (a burst's first frame would otherwise wait for it):
     /// a tower of two on the ground, a turned box tumbling onto it and one flying off; and three
     /// boxes lying still on three sleeping ones (the first piece of a pile to settle on a sleeping
-    /// one would otherwise wait); and two turned boxes meeting edge to edge in the air. It touches
-    /// nothing but a solver of its own, so it may run on another thread.
+    /// one would otherwise wait); and two turned boxes meeting edge to edge in the air; then the
+    /// sleeping ones make their groups. It touches nothing but a solver of its own and bodies that
+    /// belong to nothing, so it may run on another thread.
     /// </summary>
     internal static void WarmUp()
     {
@@ -226,6 +227,9 @@ internal sealed partial class BodySolver : ISplitWork
             if (!st.Awake) MakeWall(ref st);
         }
         for (int s = 0; s < 6; s++) solver.Substep(MaxSubstep, 0f);
+        // The sleeping ones, with bodies of their own that belong to nothing, make their groups.
+        for (int i = sleeping; i < edges; i++) solver.states[i].Body = new Rigidbody();
+        solver.Regroup();
     }
 
     /// <summary>
