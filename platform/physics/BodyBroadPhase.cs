@@ -21,6 +21,7 @@ internal sealed class BodyBroadPhase
     }
 
     Bounds[] bounds = new Bounds[64];
+    Bounds[] inOrder = new Bounds[64];
     int[] order = new int[64];
     int orderCount = -1;
     int[] pairs = new int[256];
@@ -60,19 +61,25 @@ internal sealed class BodyBroadPhase
             sorted[j + 1] = item;
         }
 
+        // The sweep reads the bounds in sorted order, laid side by side, so it runs through memory
+        // in order and stops at the first body that starts past the current one's far end.
+        if (inOrder.Length < count) inOrder = new Bounds[Math.Max(count, inOrder.Length * 2)];
+        var swept = inOrder.AsSpan(0, count);
+        for (int i = 0; i < sorted.Length; i++) swept[i] = box[sorted[i]];
         pairCount = 0;
-        for (int i = 0; i < sorted.Length; i++)
+        for (int i = 0; i < swept.Length; i++)
         {
-            int a = sorted[i];
-            var sa = box[a];
+            ref var sa = ref swept[i];
             if (sa.Kind == 0) continue;
-            for (int k = i + 1; k < sorted.Length; k++)
+            int a = sorted[i];
+            float farX = sa.Max.X;
+            for (int k = i + 1; k < swept.Length; k++)
             {
-                int b = sorted[k];
-                ref var sb = ref box[b];
-                if (sb.Min.X > sa.Max.X) break;
+                ref var sb = ref swept[k];
+                if (sb.Min.X > farX) break;
                 if (sb.Kind == 0 || sa.Kind + sb.Kind == 2) continue;
                 if (sb.Min.Y > sa.Max.Y || sa.Min.Y > sb.Max.Y || sb.Min.Z > sa.Max.Z || sa.Min.Z > sb.Max.Z) continue;
+                int b = sorted[k];
                 Add(Math.Min(a, b), Math.Max(a, b));
             }
         }
