@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Tallyshot.Platform.Core;
 
@@ -84,6 +85,8 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of boxes tested afresh, and pairs whose contact points were carried along, in the latest step.</summary>
     internal int BoxPairsTested => solver.PairsTested;
     internal int BoxPairsCarried => solver.PairsCarried;
+    /// <summary>How long the latest step's contact pass took, in <see cref="Stopwatch"/> ticks (for the bench).</summary>
+    internal long ContactPassTicks { get; private set; }
 
     /// <summary>Bumped when the ground or gravity changes, so sleeping bodies wake and look again.</summary>
     internal int SettingsVersion { get; private set; }
@@ -165,13 +168,16 @@ public sealed class PhysicsWorld
     {
         try { solver.Step(bodies.Items, bodies.Count, dt, this); }
         catch (Exception ex) { engine.ReportError("moving the rigid bodies failed", ex); }
+        long start = Stopwatch.GetTimestamp();
         try { contacts.FindContacts(colliders.Items, colliders.Count); }
         catch (Exception ex)
         {
+            ContactPassTicks = Stopwatch.GetTimestamp() - start;
             engine.ReportError("finding contacts failed", ex);
             contacts.Clear();
             return;
         }
+        ContactPassTicks = Stopwatch.GetTimestamp() - start;
         contacts.Deliver(engine);
     }
 }
