@@ -30,12 +30,17 @@ public sealed class PhysicsWorld
     {
         this.engine = engine;
         // The process's first world has the body solver run once on a worker thread, on boxes of
-        // the solver's own, so that its code is compiled before the first pile needs it. Should
-        // that fail, the code is compiled when it is first used, as it would be anyway.
+        // the solver's own, and the contact pass sort its places, so that their code is compiled
+        // before the first pile needs it. Should that fail, the code is compiled when it is first
+        // used, as it would be anyway.
         if (Interlocked.Exchange(ref warmedUp, 1) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(static _ =>
             {
-                try { BodySolver.WarmUp(); }
+                try
+                {
+                    BodySolver.WarmUp();
+                    ListPlace.WarmUp();
+                }
                 catch (Exception) { }
             }, null);
     }

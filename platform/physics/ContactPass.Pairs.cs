@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Tallyshot.Platform.Physics;
+
+// The pairs: each step tests every pair with a changed entry, the changed ones among themselves by
+// a sweep along their sorted list, then each against the resting ones near it.
+internal sealed partial class ContactPass
+{
+    /// <summary>A changed entry's bounds, side by side with the others' in the order of the list, for the sweep.</summary>
+    struct FreshBounds
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    }
+
+    ListPlace[] places = new ListPlace[256];
+    FreshBounds[] freshBounds = new FreshBounds[256];
+
+    /// <summary>
+    /// Tests every pair with a changed entry: the changed ones among themselves by a sweep along
+    /// their sorted list, then each against the resting ones near it. Pairs of a changed entry not
+    /// met again have come apart; the new ones are put in the order of the list.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FindPairs(ref int visits)
+    {
+        const float slop = WorldBox.Slop;
+        SortFresh();
+        newPairCount = 0;
+        var fb = freshBounds;
+        for (int i = 0; i < freshCount; i++)
+        {
+            ref readonly var a = ref fb[i];
+            float reach = a.MaxZ - slop;
+            for (int j = i + 1; j < freshCount; j++)
+            {
+                ref readonly var b = ref fb[j];
+                visits++;
+                if (b.MinZ >= reach) break;
+                // The rest of the bounds test (with the slop on every side); the near ends are in order.
+                if (a.MinZ >= b.MaxZ - slop ||
+                    a.MinX >= b.MaxX - slop || b.MinX >= a.MaxX - slop ||
+                    a.MinY >= b.MaxY - slop || b.MinY >= a.MaxY - slop) continue;
+                TestPair(fresh[i], fresh[j]);
+            }
+        }
+        for (int i = 0; i < freshCount; i++)
+        {
+            int f = fresh[i];
+            int count = resting.Overlapping(entries[f].Box.Min, entries[f].Box.Max, ref near, ref visits);
+            for (int j = 0; j < count; j++) TestResting(f, near[j]);
+        }
+        for (int i = 0; i < freshCount; i++) pairs.DropUnseen(fresh[i], step);
+
+        if (newPairCount > 1) new Span<(int, int)>(newPairs, 0, newPairCount).Sort(byPairPlace);
+        if (found.Length < newPairCount) found = new ContactPair[Math.Max(newPairCount, found.Length * 2)];
+        for (int i = 0; i < newPairCount; i++)
+            found[i] = new ContactPair(entries[newPairs[i].A].Collider, entries[newPairs[i].B].Collider);
+        foundCount = newPairCount;
+    }
+
+    /// <summary>
+    /// Puts this step's changed entries in the order of the list and lays their bounds out in that
+    /// order. Those that changed in the step before too go in first, in the order they were sorted
+    /// into then, so that the sort has little left to do.
+    /// </summary>
+    void SortFresh()
+    {
+        if (places.Length < freshCount)
+        {
+            places = new ListPlace[Math.Max(freshCount, places.Length * 2)];
+            freshBounds = new FreshBounds[places.Length];
+        }
+        int n = 0;
+        for (int i = 0; i < wasFreshCount; i++)
+        {
+            int k = wasFresh[i];
+            ref readonly var e = ref entries[k];
+            if (e.InUse && e.FreshStep == step && e.FreshBefore) places[n++] = new ListPlace(e.Box.Min.Z, e.Seq, k);
+        }
+        for (int i = 0; i < freshCount; i++)
+        {
+            int k = fresh[i];
+            ref readonly var e = ref entries[k];
+            if (!e.FreshBefore) places[n++] = new ListPlace(e.Box.Min.Z, e.Seq, k);
+        }
+        if (n != freshCount) throw new InvalidOperationException($"{n} of {freshCount} changed entries put in order");
+        ListPlace.Sort(places, n);
+        for (int i = 0; i < n; i++)
+        {
+            int k = places[i].Index;
+            fresh[i] = k;
+            ref readonly var box = ref entries[k].Box;
+            freshBounds[i] = new FreshBounds
+            {
+                MinX = box.Min.X, MaxX = box.Max.X, MinY = box.Min.Y, MaxY = box.Max.Y, MinZ = box.Min.Z, MaxZ = box.Max.Z,
+            };
+        }
+    }
+
+    /// <summary>Tests the pair of <paramref name="a"/> (earlier in the list) and <paramref name="b"/> (later), whose bounds overlap, and records it if the boxes do.</summary>
+    void TestPair(int a, int b)
+    {
+        ref readonly var ea = ref entries[a];
+        ref readonly var eb = ref entries[b];
+        if (ReferenceEquals(ea.Owner, eb.Owner)) return;
+        // A turned box gets the exact test.
+        if (!(ea.Box.AxisAligned && eb.Box.AxisAligned) && !ea.Box.ShapesOverlap(eb.Box)) return;
+        if (!pairs.Touch(PairKey(ea.PairId, eb.PairId), a, b, step)) return;
+        if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
+        newPairs[newPairCount++] = (a, b);
+    }
+
+    /// <summary>
+    /// Tests the pair of changed entry <paramref name="f"/> and a resting collider whose bounds are
+    /// known to overlap its own, as <see cref="TestPair"/> would with the earlier of the two first,
+    /// reading the resting one's entry only for the exact test of a turned box.
+    /// </summary>
+    void TestResting(int f, in RestingCells.Item r)
+    {
+        ref readonly var ef = ref entries[f];
+        if (ReferenceEquals(ef.Owner, r.Owner)) return;
+        float zf = ef.Box.Min.Z;
+        bool fFirst = zf < r.Min.Z || (zf == r.Min.Z && ef.Seq < entries[r.Index].Seq);
+        if (!(ef.Box.AxisAligned && r.AxisAligned))
+        {
+            // The changed box only slid, and the resting one lies well inside its span, before and
+            // now, along each axis it slid on: the pair overlaps exactly as it did in the step
+            // before, when this same test was made with the box where it was.
+            if (ef.Shifted && InsideShift(ef, r))
+            {
+                KeptBySlide++;
+                pairs.Confirm(PairKey(ef.PairId, r.PairId), step);
+                return;
+            }
+            ref readonly var rb = ref entries[r.Index].Box;
+            if (!(fFirst ? ef.Box.ShapesOverlap(rb) : rb.ShapesOverlap(ef.Box))) return;
+        }
+        int a = fFirst ? f : r.Index, b = fFirst ? r.Index : f;
+        if (!pairs.Touch(PairKey(ef.PairId, r.PairId), a, b, step)) return;
+        if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
+        newPairs[newPairCount++] = (a, b);
+    }
+
+    /// <summary>
+    /// Whether a resting box lies inside an upright box that slid this step, along every axis the
+    /// centre moved on, both where the box was and where it is, by the slop and a margin for
+    /// rounding. Seen from inside that span, the upright box reaches as far as if it went on for
+    /// ever along those axes: where it sits along them does not matter to the overlap. The
+    /// separating-axis test then gives what it gave before: its axes across the slide read the
+    /// same numbers, and those along it fail to part the boxes by at least the margin.
+    /// </summary>
+    static bool InsideShift(in SweepEntry f, in RestingCells.Item r)
+    {
+        ref readonly var box = ref f.Box;
+        var half = Vector3.Abs(box.E0 + box.E1 + box.E2);
+        var before = f.ShiftedFrom;
+        return Inside(before.X, box.Center.X, half.X, r.Min.X, r.Max.X)
+            && Inside(before.Y, box.Center.Y, half.Y, r.Min.Y, r.Max.Y)
+            && Inside(before.Z, box.Center.Z, half.Z, r.Min.Z, r.Max.Z);
+    }
+
+    static bool Inside(float before, float now, float half, float min, float max)
+    {
+        if (before == now) return true;
+        float margin = WorldBox.Slop + 0.01f + 1e-5f * (MathF.Abs(before) + MathF.Abs(now) + half);
+        float lo = MathF.Max(before, now) - half + margin, hi = MathF.Min(before, now) + half - margin;
+        return min >= lo && max <= hi;
+    }
+}
