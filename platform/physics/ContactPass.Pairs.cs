@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Tallyshot.Platform.Physics;
 
@@ -7,14 +8,12 @@ namespace Tallyshot.Platform.Physics;
 // a sweep along their sorted list, then each against the resting ones near it.
 internal sealed partial class ContactPass
 {
-    /// <summary>A changed entry's bounds, side by side with the others' in the order of the list, for the sweep.</summary>
-    struct FreshBounds
-    {
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
-    }
-
     ListPlace[] places = new ListPlace[256];
-    FreshBounds[] freshBounds = new FreshBounds[256];
+    // The changed entries' bounds in the order of the list, one array for each side, for the
+    // sweep to read four at a time; the far sides already less the slop, as the test reads them.
+    // Past the last entry, near ends at infinity stop the sweep.
+    float[] minX = new float[260], minY = new float[260], minZ = new float[260];
+    float[] reachX = new float[260], reachY = new float[260], reachZ = new float[260];
 
     /// <summary>
     /// Tests every pair with a changed entry: the changed ones among themselves by a sweep along
@@ -24,24 +23,50 @@ internal sealed partial class ContactPass
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindPairs(ref int visits)
     {
-        const float slop = WorldBox.Slop;
         SortFresh();
         newPairCount = 0;
-        var fb = freshBounds;
-        for (int i = 0; i < freshCount; i++)
+        int n = freshCount;
+        for (int i = 0; i < n; i++)
         {
-            ref readonly var a = ref fb[i];
-            float reach = a.MaxZ - slop;
-            for (int j = i + 1; j < freshCount; j++)
+            // The bounds test (with the slop on every side) against every later entry whose near
+            // end comes before this one's far end, four entries at a time; the near ends are in order.
+            var reach = Vector128.Create(reachZ[i]);
+            var aMinX = Vector128.Create(minX[i]);
+            var aMinY = Vector128.Create(minY[i]);
+            var aMinZ = Vector128.Create(minZ[i]);
+            var aReachX = Vector128.Create(reachX[i]);
+            var aReachY = Vector128.Create(reachY[i]);
+            int j = i + 1;
+            while (true)
             {
-                ref readonly var b = ref fb[j];
-                visits++;
-                if (b.MinZ >= reach) break;
-                // The rest of the bounds test (with the slop on every side); the near ends are in order.
-                if (a.MinZ >= b.MaxZ - slop ||
-                    a.MinX >= b.MaxX - slop || b.MinX >= a.MaxX - slop ||
-                    a.MinY >= b.MaxY - slop || b.MinY >= a.MaxY - slop) continue;
-                TestPair(fresh[i], fresh[j]);
+                var bMinZ = Vector128.Create<float>(minZ.AsSpan(j));
+                var bMinX = Vector128.Create<float>(minX.AsSpan(j));
+                var bMinY = Vector128.Create<float>(minY.AsSpan(j));
+                var bReachX = Vector128.Create<float>(reachX.AsSpan(j));
+                var bReachY = Vector128.Create<float>(reachY.AsSpan(j));
+                var bReachZ = Vector128.Create<float>(reachZ.AsSpan(j));
+                uint past = Vector128.GreaterThanOrEqual(bMinZ, reach).ExtractMostSignificantBits();
+                uint hit = ~past & Vector128.LessThan(aMinZ, bReachZ).ExtractMostSignificantBits()
+                    & Vector128.LessThan(aMinX, bReachX).ExtractMostSignificantBits()
+                    & Vector128.LessThan(bMinX, aReachX).ExtractMostSignificantBits()
+                    & Vector128.LessThan(aMinY, bReachY).ExtractMostSignificantBits()
+                    & Vector128.LessThan(bMinY, aReachY).ExtractMostSignificantBits();
+                // Entries past this one's reach form the tail of the four (the near ends are in order).
+                if (past != 0) hit &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                while (hit != 0)
+                {
+                    int k = j + BitOperations.TrailingZeroCount(hit);
+                    hit &= hit - 1;
+                    TestPair(fresh[i], fresh[k]);
+                }
+                if (past != 0)
+                {
+                    int stop = j + BitOperations.TrailingZeroCount(past);
+                    // The entries read, the one that stopped the sweep among them when it is a real one.
+                    visits += stop < n ? stop - i : n - 1 - i;
+                    break;
+                }
+                j += 4;
             }
         }
         for (int i = 0; i < freshCount; i++)
@@ -66,10 +91,16 @@ internal sealed partial class ContactPass
     /// </summary>
     void SortFresh()
     {
-        if (places.Length < freshCount)
+        if (places.Length < freshCount) places = new ListPlace[Math.Max(freshCount, places.Length * 2)];
+        if (minZ.Length < freshCount + 4)
         {
-            places = new ListPlace[Math.Max(freshCount, places.Length * 2)];
-            freshBounds = new FreshBounds[places.Length];
+            int size = Math.Max(freshCount, 2 * (minZ.Length - 4)) + 4;
+            minX = new float[size];
+            minY = new float[size];
+            minZ = new float[size];
+            reachX = new float[size];
+            reachY = new float[size];
+            reachZ = new float[size];
         }
         int n = 0;
         for (int i = 0; i < wasFreshCount; i++)
@@ -86,16 +117,21 @@ internal sealed partial class ContactPass
         }
         if (n != freshCount) throw new InvalidOperationException($"{n} of {freshCount} changed entries put in order");
         ListPlace.Sort(places, n);
+        const float slop = WorldBox.Slop;
         for (int i = 0; i < n; i++)
         {
             int k = places[i].Index;
             fresh[i] = k;
             ref readonly var box = ref entries[k].Box;
-            freshBounds[i] = new FreshBounds
-            {
-                MinX = box.Min.X, MaxX = box.Max.X, MinY = box.Min.Y, MaxY = box.Max.Y, MinZ = box.Min.Z, MaxZ = box.Max.Z,
-            };
+            minX[i] = box.Min.X;
+            minY[i] = box.Min.Y;
+            minZ[i] = box.Min.Z;
+            reachX[i] = box.Max.X - slop;
+            reachY[i] = box.Max.Y - slop;
+            reachZ[i] = box.Max.Z - slop;
         }
+        // The sweep reads up to three entries past the end: there it stops.
+        for (int i = n; i < n + 4; i++) minZ[i] = float.PositiveInfinity;
     }
 
     /// <summary>Tests the pair of <paramref name="a"/> (earlier in the list) and <paramref name="b"/> (later), whose bounds overlap, and records it if the boxes do.</summary>
