@@ -73,7 +73,7 @@ internal sealed partial class ContactPass
         {
             int f = fresh[i];
             int count = resting.Overlapping(entries[f].Box.Min, entries[f].Box.Max, ref near, ref visits);
-            for (int j = 0; j < count; j++) TestResting(f, near[j]);
+            for (int j = 0; j < count; j++) TestResting(f, resting.At(near[j]));
         }
         for (int i = 0; i < freshCount; i++) pairs.DropUnseen(fresh[i], step);
 

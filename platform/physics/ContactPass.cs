@@ -58,7 +58,7 @@ internal sealed partial class ContactPass
     int newcomerCount;
     int[] keyMovers = new int[256];
     int keyMoverCount;
-    RestingCells.Item[] near = new RestingCells.Item[128];
+    RestingCells.Spot[] near = new RestingCells.Spot[128];
     (int A, int B)[] newPairs = new (int, int)[64];
     int newPairCount;
     ContactPair[] found = new ContactPair[64];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
@@ -32,6 +33,9 @@ internal sealed class RestingCells
         public SceneObject Owner;
         public bool AxisAligned;
     }
+
+    /// <summary>Where a resting collider a look found sits: its cell (<see cref="LongList"/> for the long list) and its place there, valid until the next change.</summary>
+    public readonly record struct Spot(int Cell, int Slot);
 
     struct Cell
     {
@@ -154,16 +158,21 @@ internal sealed class RestingCells
         throw new InvalidOperationException($"entry {index} is not where it rests");
     }
 
+    /// <summary>The resting collider at <paramref name="spot"/>, as a look gave it (the cells must not have changed since).</summary>
+    public ref readonly Item At(Spot spot) => ref spot.Cell == LongList ? ref longOnes[spot.Slot] : ref cells[spot.Cell].Items[spot.Slot];
+
     /// <summary>
-    /// Writes into <paramref name="into"/> (from its start, growing it when needed) every resting
-    /// collider whose bounds overlap <paramref name="min"/>–<paramref name="max"/> by more than
-    /// the slop on every axis, as the contact pass tests them; returns how many.
+    /// Writes into <paramref name="into"/> (from its start, growing it when needed) where every
+    /// resting collider sits whose bounds overlap <paramref name="min"/>–<paramref name="max"/> by
+    /// more than the slop on every axis, as the contact pass tests them; returns how many.
     /// <paramref name="looked"/> counts the places and colliders read.
     /// </summary>
-    public int Overlapping(Vector3 min, Vector3 max, ref Item[] into, ref int looked)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Overlapping(Vector3 min, Vector3 max, ref Spot[] into, ref int looked)
     {
         int n = 0;
-        for (int i = 0; i < longCount; i++) n = Take(longOnes[i], min, max, ref into, n);
+        for (int i = 0; i < longCount; i++)
+            if (Overlaps(longOnes[i], min, max)) n = Put(ref into, n, new Spot(LongList, i));
         looked += longCount;
         // A resting collider shorter than a cell that reaches min.Z has its near end less than a
         // cell before it; the margins keep float rounding far down the track on the safe side.
@@ -184,7 +193,7 @@ internal sealed class RestingCells
         return n;
     }
 
-    int Scan(int c, Vector3 min, Vector3 max, ref Item[] into, int n, ref int looked)
+    int Scan(int c, Vector3 min, Vector3 max, ref Spot[] into, int n, ref int looked)
     {
         ref var cell = ref cells[c];
         var items = cell.Items;
@@ -197,24 +206,32 @@ internal sealed class RestingCells
             if (items[mid].Min.Z < reachFrom) lo = mid + 1;
             else hi = mid;
         }
-        for (int i = lo; i < cell.Count; i++)
+        int i = lo;
+        for (; i < cell.Count; i++)
         {
-            looked++;
-            if (items[i].Min.Z >= max.Z) break;
-            n = Take(items[i], min, max, ref into, n);
+            ref readonly var item = ref items[i];
+            if (item.Min.Z >= max.Z) break;
+            if (Overlaps(item, min, max)) n = Put(ref into, n, new Spot(c, i));
         }
+        // Every collider read, the one that ended the look among them.
+        looked += i < cell.Count ? i - lo + 1 : i - lo;
         return n;
     }
 
-    /// <summary>Adds the item if its bounds overlap the box's by more than the slop on every axis (the test is the same either way round).</summary>
-    static int Take(in Item item, Vector3 min, Vector3 max, ref Item[] into, int n)
+    /// <summary>Whether the item's bounds overlap the box's by more than the slop on every axis (the test is the same either way round).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlaps(in Item item, Vector3 min, Vector3 max)
     {
         const float slop = WorldBox.Slop;
-        if (item.Min.Z >= max.Z - slop || min.Z >= item.Max.Z - slop ||
+        return !(item.Min.Z >= max.Z - slop || min.Z >= item.Max.Z - slop ||
             item.Min.X >= max.X - slop || min.X >= item.Max.X - slop ||
-            item.Min.Y >= max.Y - slop || min.Y >= item.Max.Y - slop) return n;
+            item.Min.Y >= max.Y - slop || min.Y >= item.Max.Y - slop);
+    }
+
+    static int Put(ref Spot[] into, int n, Spot spot)
+    {
         if (n == into.Length) Array.Resize(ref into, Math.Max(16, n * 2));
-        into[n] = item;
+        into[n] = spot;
         return n + 1;
     }
 
