@@ -64,6 +64,7 @@ internal sealed partial class ContactPass
     ContactPair[] found = new ContactPair[64];
     int foundCount;
     KeyedEntry[] all = new KeyedEntry[256];
+    ParentMatrix parents;
     int step;
     int nextPairId;
     long lowSeq, highSeq;
@@ -157,6 +158,8 @@ internal sealed partial class ContactPass
         }
         visits += lookCount;
         lookCount = 0;
+        // The parent's matrix is kept for this step's looks alone: the next may find it gone.
+        parents.Clear();
         // What changed in the step before and not in this one comes to rest.
         for (int i = 0; i < wasFreshCount; i++)
         {
@@ -188,7 +191,7 @@ internal sealed partial class ContactPass
             Out(c);
             return;
         }
-        ref readonly var box = ref c.CurrentWorldBox(out _);
+        ref readonly var box = ref c.CurrentWorldBox(out _, ref parents);
         // A box at a position that is not a number touches nothing this step.
         if (!box.IsFinite)
         {
