@@ -72,7 +72,17 @@ internal sealed partial class ContactPass
         for (int i = 0; i < freshCount; i++)
         {
             int f = fresh[i];
-            int count = resting.Overlapping(entries[f].Box.Min, entries[f].Box.Max, ref near, ref visits);
+            ref readonly var box = ref entries[f].Box;
+            int count;
+            if (SlidAlongZ(f, out float from, out float to))
+            {
+                // A box that only slid along z (the ground following the token): its pairs with
+                // the resting boxes deep inside its span stand, and only those about its ends are
+                // looked for and tested.
+                KeepSlidPairs(f, from, to);
+                count = resting.Overlapping(box.Min, box.Max, from, to, ref near, ref visits);
+            }
+            else count = resting.Overlapping(box.Min, box.Max, ref near, ref visits);
             for (int j = 0; j < count; j++) TestResting(f, resting.At(near[j]));
         }
         for (int i = 0; i < freshCount; i++) pairs.DropUnseen(fresh[i], step);
@@ -199,8 +209,49 @@ internal sealed partial class ContactPass
     static bool Inside(float before, float now, float half, float min, float max)
     {
         if (before == now) return true;
-        float margin = WorldBox.Slop + 0.01f + 1e-5f * (MathF.Abs(before) + MathF.Abs(now) + half);
-        float lo = MathF.Max(before, now) - half + margin, hi = MathF.Min(before, now) + half - margin;
+        Span(before, now, half, out float lo, out float hi);
         return min >= lo && max <= hi;
+    }
+
+    /// <summary>The stretch along one axis within which a box must lie to be inside an upright box of half size <paramref name="half"/> both where it was and where it is.</summary>
+    static void Span(float before, float now, float half, out float lo, out float hi)
+    {
+        float margin = WorldBox.Slop + 0.01f + 1e-5f * (MathF.Abs(before) + MathF.Abs(now) + half);
+        lo = MathF.Max(before, now) - half + margin;
+        hi = MathF.Min(before, now) + half - margin;
+    }
+
+    /// <summary>
+    /// Whether entry <paramref name="f"/> is an upright box that only slid along z this step, and
+    /// if so the stretch along z within which a resting box lies inside it, as <see cref="InsideShift"/> reads it.
+    /// </summary>
+    bool SlidAlongZ(int f, out float from, out float to)
+    {
+        ref readonly var e = ref entries[f];
+        from = to = 0f;
+        if (!e.Shifted) return false;
+        var before = e.ShiftedFrom;
+        var now = e.Box.Center;
+        if (before.X != now.X || before.Y != now.Y || before.Z == now.Z) return false;
+        var half = Vector3.Abs(e.Box.E0 + e.Box.E1 + e.Box.E2);
+        Span(before.Z, now.Z, half.Z, out from, out to);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the pairs of entry <paramref name="f"/>, which slid along z, with the resting boxes
+    /// that lie within <paramref name="from"/>–<paramref name="to"/> along z: they overlap exactly
+    /// as they did in the step before (<see cref="InsideShift"/>). Its pairs with changed boxes
+    /// are the sweep's to test.
+    /// </summary>
+    void KeepSlidPairs(int f, float from, float to)
+    {
+        for (int p = pairs.FirstPair(f); p >= 0; p = pairs.NextPair(p, f))
+        {
+            ref readonly var other = ref entries[pairs.Partner(p, f)];
+            if (other.FreshStep == step || !(other.Box.Min.Z >= from && other.Box.Max.Z <= to)) continue;
+            KeptBySlide++;
+            pairs.Keep(p, step);
+        }
     }
 }

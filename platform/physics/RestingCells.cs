@@ -167,33 +167,51 @@ internal sealed class RestingCells
     /// more than the slop on every axis, as the contact pass tests them; returns how many.
     /// <paramref name="looked"/> counts the places and colliders read.
     /// </summary>
+    public int Overlapping(Vector3 min, Vector3 max, ref Spot[] into, ref int looked) =>
+        Overlapping(min, max, float.PositiveInfinity, float.NegativeInfinity, ref into, ref looked);
+
+    /// <summary>
+    /// <see cref="Overlapping(Vector3, Vector3, ref Spot[], ref int)"/>, less the colliders that lie
+    /// along z within <paramref name="from"/>–<paramref name="to"/>: for a box that slid along z, the
+    /// colliders deep inside its span, whose overlap with it the slide cannot have changed. Only
+    /// the cells about its two ends are read then.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Overlapping(Vector3 min, Vector3 max, ref Spot[] into, ref int looked)
+    public int Overlapping(Vector3 min, Vector3 max, float from, float to, ref Spot[] into, ref int looked)
     {
         int n = 0;
         for (int i = 0; i < longCount; i++)
-            if (Overlaps(longOnes[i], min, max)) n = Put(ref into, n, new Spot(LongList, i));
+            if (Overlaps(longOnes[i], min, max) && Outside(longOnes[i], from, to)) n = Put(ref into, n, new Spot(LongList, i));
         looked += longCount;
         // A resting collider shorter than a cell that reaches min.Z has its near end less than a
         // cell before it; the margins keep float rounding far down the track on the safe side.
-        int from = PlaceOf((double)min.Z - Size - 1.0), to = PlaceOf(max.Z);
-        if ((long)to - from + 1 > 2L * cellsInUse + 8)
+        int first = PlaceOf((double)min.Z - Size - 1.0), last = PlaceOf(max.Z);
+        // Outside the stretch it starts before `from` or, shorter than a cell, ends past `to`:
+        // the places up to that of `from` and those from a cell before `to` on.
+        int nearEnd = PlaceOf(from), farEnd = PlaceOf((double)to - Size - 1.0);
+        if (from > to || nearEnd + 1 >= farEnd) (nearEnd, farEnd) = (last, last + 1);
+        nearEnd = Math.Min(nearEnd, last);
+        farEnd = Math.Max(farEnd, nearEnd + 1);
+        long places = Math.Max(0L, (long)nearEnd - first + 1) + Math.Max(0L, (long)last - farEnd + 1);
+        if (places > 2L * cellsInUse + 8)
         {
             // Far fewer cells in use than places in reach (a very long box): read every cell.
             for (int c = 0; c < cellsUsed; c++)
-                if (cells[c].Count > 0) n = Scan(c, min, max, ref into, n, ref looked);
+                if (cells[c].Count > 0) n = Scan(c, min, max, from, to, ref into, n, ref looked);
             return n;
         }
-        for (int place = from; place <= to; place++)
+        for (int place = first; place <= last; place++)
         {
+            if (place > nearEnd && place < farEnd) place = farEnd;
+            if (place > last) break;
             looked++;
             int c = CellAt(place);
-            if (c >= 0) n = Scan(c, min, max, ref into, n, ref looked);
+            if (c >= 0) n = Scan(c, min, max, from, to, ref into, n, ref looked);
         }
         return n;
     }
 
-    int Scan(int c, Vector3 min, Vector3 max, ref Spot[] into, int n, ref int looked)
+    int Scan(int c, Vector3 min, Vector3 max, float from, float to, ref Spot[] into, int n, ref int looked)
     {
         ref var cell = ref cells[c];
         var items = cell.Items;
@@ -211,12 +229,16 @@ internal sealed class RestingCells
         {
             ref readonly var item = ref items[i];
             if (item.Min.Z >= max.Z) break;
-            if (Overlaps(item, min, max)) n = Put(ref into, n, new Spot(c, i));
+            if (Overlaps(item, min, max) && Outside(item, from, to)) n = Put(ref into, n, new Spot(c, i));
         }
         // Every collider read, the one that ended the look among them.
         looked += i < cell.Count ? i - lo + 1 : i - lo;
         return n;
     }
+
+    /// <summary>The item does not lie along z within <paramref name="from"/>–<paramref name="to"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Outside(in Item item, float from, float to) => !(item.Min.Z >= from && item.Max.Z <= to);
 
     /// <summary>Whether the item's bounds overlap the box's by more than the slop on every axis (the test is the same either way round).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
