@@ -51,6 +51,8 @@ internal sealed partial class ContactPass
                     & Vector128.LessThan(bMinX, aReachX).ExtractMostSignificantBits()
                     & Vector128.LessThan(aMinY, bReachY).ExtractMostSignificantBits()
                     & Vector128.LessThan(bMinY, aReachY).ExtractMostSignificantBits();
+                // Nothing from the first entry past the reach on: the list's end lies there too.
+                if (past != 0) hit &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
                 // Entries past this one's reach form the tail of the four (the near ends are in order).
                 if (past != 0) hit &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
                 while (hit != 0)
