@@ -42,6 +42,8 @@ internal sealed class RestingCells
         public Item[] Items;
         public int Count;
         public float Longest;
+        /// <summary>The farthest far end (z) of the colliders the cell has held since it was last empty: none reaches past it.</summary>
+        public float Reach;
     }
 
     Cell[] cells = new Cell[64];
@@ -67,7 +69,7 @@ internal sealed class RestingCells
     public int Count { get; private set; }
 
     /// <summary>The cell along z that a near end at <paramref name="z"/> falls in.</summary>
-    static int PlaceOf(double z) => (int)Math.Clamp(Math.Floor(z / Size), -1e9, 1e9);
+    static int PlaceOf(double z) => (int)Math.Clamp(Math.Floor(z * (1.0 / Size)), -1e9, 1e9);
 
     static bool IsLong(in WorldBox box) => box.Max.Z - box.Min.Z > Size;
 
@@ -114,6 +116,7 @@ internal sealed class RestingCells
             at--;
         }
         cell.Items[at] = item;
+        cell.Reach = cell.Count == 0 ? item.Max.Z : MathF.Max(cell.Reach, item.Max.Z);
         cell.Count++;
         cell.Longest = MathF.Max(cell.Longest, item.Max.Z - item.Min.Z);
     }
@@ -188,8 +191,13 @@ internal sealed class RestingCells
         int first = PlaceOf((double)min.Z - Size - 1.0), last = PlaceOf(max.Z);
         // Outside the stretch it starts before `from` or, shorter than a cell, ends past `to`:
         // the places up to that of `from` and those from a cell before `to` on.
-        int nearEnd = PlaceOf(from), farEnd = PlaceOf((double)to - Size - 1.0);
-        if (from > to || nearEnd + 1 >= farEnd) (nearEnd, farEnd) = (last, last + 1);
+        int nearEnd = last, farEnd = last + 1;
+        if (from <= to)
+        {
+            nearEnd = PlaceOf(from);
+            farEnd = PlaceOf((double)to - Size - 1.0);
+            if (nearEnd + 1 >= farEnd) (nearEnd, farEnd) = (last, last + 1);
+        }
         nearEnd = Math.Min(nearEnd, last);
         farEnd = Math.Max(farEnd, nearEnd + 1);
         long places = Math.Max(0L, (long)nearEnd - first + 1) + Math.Max(0L, (long)last - farEnd + 1);
@@ -197,7 +205,7 @@ internal sealed class RestingCells
         {
             // Far fewer cells in use than places in reach (a very long box): read every cell.
             for (int c = 0; c < cellsUsed; c++)
-                if (cells[c].Count > 0) n = Scan(c, min, max, from, to, ref into, n, ref looked);
+                if (cells[c].Count > 0 && Reaches(c, min.Z)) n = Scan(c, min, max, from, to, ref into, n, ref looked);
             return n;
         }
         for (int place = first; place <= last; place++)
@@ -206,10 +214,13 @@ internal sealed class RestingCells
             if (place > last) break;
             looked++;
             int c = CellAt(place);
-            if (c >= 0) n = Scan(c, min, max, from, to, ref into, n, ref looked);
+            if (c >= 0 && Reaches(c, min.Z)) n = Scan(c, min, max, from, to, ref into, n, ref looked);
         }
         return n;
     }
+
+    /// <summary>Whether some collider of cell <paramref name="c"/> may reach <paramref name="z"/> by more than the slop (else none passes the bounds test).</summary>
+    bool Reaches(int c, float z) => z < cells[c].Reach - WorldBox.Slop;
 
     int Scan(int c, Vector3 min, Vector3 max, float from, float to, ref Spot[] into, int n, ref int looked)
     {
