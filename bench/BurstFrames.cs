@@ -19,7 +19,10 @@ namespace Tallyshot.Bench;
 /// <code>first MEAN MEDIAN P90 P99 COUNT</code>
 /// <code>warm MEAN MEDIAN P90 P99 COUNT</code>
 /// Frames to rest counts the frames until every piece sleeps (-1: not within 600 frames, or the
-/// level was rebuilt first).
+/// level was rebuilt first). With <c>--contacts</c>, the contact pass's own share of the same
+/// frames (its step of the physics, timed inside the engine) follows each burst's line and the
+/// summaries, the same figures under the names <c>contacts N</c>, <c>contacts-first</c> and
+/// <c>contacts-warm</c>.
 /// </summary>
 internal static class BurstFrames
 {
@@ -31,33 +34,48 @@ internal static class BurstFrames
     {
         long seed = 7;
         int bursts = 8;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool contacts = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--seed" && long.TryParse(args[i + 1], CultureInfo.InvariantCulture, out long s)) seed = s;
-            else if (args[i] == "--bursts" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0) bursts = n;
+            if (args[i] == "--contacts")
+            {
+                contacts = true;
+                continue;
+            }
+            if (i + 1 < args.Length && args[i] == "--seed" && long.TryParse(args[i + 1], CultureInfo.InvariantCulture, out long s)) seed = s;
+            else if (i + 1 < args.Length && args[i] == "--bursts" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0) bursts = n;
             else
             {
-                Console.Error.WriteLine($"bursts: unknown option '{args[i]}' (use --seed N --bursts N)");
+                Console.Error.WriteLine($"bursts: unknown option '{args[i]}' (use --seed N --bursts N --contacts)");
                 return 2;
             }
+            i++;
         }
 
         string data = Directory.CreateTempSubdirectory("tallyshot-bench-").FullName;
         try
         {
-            var (first, warm) = Measure(data, seed, bursts);
+            var (first, warm, passFirst, passWarm) = Measure(data, seed, bursts, contacts);
             Print("first", first);
             Print("warm", warm);
+            if (contacts)
+            {
+                Print("contacts-first", passFirst);
+                Print("contacts-warm", passWarm);
+            }
             return first.Count > 0 && warm.Count > 0 ? 0 : 1;
         }
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    static (List<double> First, List<double> Warm) Measure(string data, long seed, int wanted)
+    static (List<double> First, List<double> Warm, List<double> PassFirst, List<double> PassWarm) Measure(string data, long seed, int wanted, bool contacts)
     {
         var first = new List<double>(FramesAfter);
         var warm = new List<double>(FramesAfter * wanted);
         var one = new List<double>(FramesAfter);
+        var passFirst = new List<double>(FramesAfter);
+        var passWarm = new List<double>(FramesAfter * wanted);
+        var pass = new List<double>(FramesAfter);
         var pieces = new List<SceneObject>(125);
         var bodies = new List<Rigidbody>(125);
         using var driver = GameDriver.Start(new EngineOptions { DataFolder = data, Seed = seed });
@@ -80,6 +98,7 @@ internal static class BurstFrames
             foreach (var p in pieces)
                 if (p.GetComponent<Rigidbody>() is { } b) bodies.Add(b);
             one.Clear();
+            pass.Clear();
             int rest = -1;
             int loads = engine.Scenes.LoadCount;
             // Past the timed frames the pieces are only watched, until they rest or the level is rebuilt.
@@ -90,7 +109,11 @@ internal static class BurstFrames
                 driver.Frame();
                 long t1 = Stopwatch.GetTimestamp();
                 if (engine.Scenes.LoadCount != loads) break;
-                if (f <= FramesAfter) one.Add((t1 - t0) * tickMicros);
+                if (f <= FramesAfter)
+                {
+                    one.Add((t1 - t0) * tickMicros);
+                    pass.Add(engine.Physics.ContactPassTicks * tickMicros);
+                }
                 if (AllAsleep(bodies)) rest = f;
             }
             for (int f = one.Count + 1; f <= FramesAfter && engine.Scenes.LoadCount == loads; f++, frame++)
@@ -101,13 +124,16 @@ internal static class BurstFrames
                 long t1 = Stopwatch.GetTimestamp();
                 if (engine.Scenes.LoadCount != loads) break;
                 one.Add((t1 - t0) * tickMicros);
+                pass.Add(engine.Physics.ContactPassTicks * tickMicros);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"burst {burst} {rest} {Summary(one)}"));
+            if (contacts) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"contacts {burst} {Summary(pass)}"));
             (burst == 1 ? first : warm).AddRange(one);
+            (burst == 1 ? passFirst : passWarm).AddRange(pass);
         }
         Console.Error.WriteLine($"bursts: {engine.Time.FrameCount} frames, {burst} bursts, {engine.ErrorCount} errors");
-        return (first, warm);
+        return (first, warm, passFirst, passWarm);
     }
 
     static bool AllAsleep(List<Rigidbody> bodies)

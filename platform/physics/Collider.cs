@@ -62,15 +62,23 @@ public abstract class Collider : Component, IRegistrySlot
     /// <summary>Counts the changes of the local box, so that a rigid body notices one.</summary>
     internal int ShapeVersion => shapeVersion;
 
-    /// <summary>The world box, computed again only when the object or one of its parents moved, turned or changed size, or the local box changed; <paramref name="changed"/> tells which.</summary>
+    /// <summary>
+    /// The world box, computed again only when the object or one of its parents moved, turned or
+    /// changed size, or the local box changed; <paramref name="changed"/> tells which. The parent's
+    /// world matrix comes from <paramref name="parents"/>, which keeps the one last asked for.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal ref readonly WorldBox CurrentWorldBox(out bool changed)
+    internal ref readonly WorldBox CurrentWorldBox(out bool changed, ref ParentMatrix parents)
     {
-        long stamp = Transform.ChainStamp();
+        var t = Transform;
+        long stamp = t.ChainStamp();
         changed = stamp != cachedStamp || shapeVersion != cachedShape;
         if (changed)
         {
-            cachedBox = ComputeWorldBox();
+            GetLocalBox(out var center, out var half);
+            var m = PhysicsMath.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            if (t.Parent is { } p) m *= parents.Of(p);
+            cachedBox = WorldBox.From(m, center, half);
             cachedStamp = stamp;
             cachedShape = shapeVersion;
         }

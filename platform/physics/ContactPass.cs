@@ -23,7 +23,7 @@ namespace Tallyshot.Platform.Physics;
 /// zone appearing, a burst), the whole list is sorted afresh instead. Nothing here allocates once
 /// its arrays and tables have grown to the scene's size.
 /// </summary>
-internal sealed class ContactPass
+internal sealed partial class ContactPass
 {
     /// <summary>More newcomers than this in one step (a scene load) are sorted in with a full sort of the list.</summary>
     const int BulkInsertThreshold = 32;
@@ -58,12 +58,13 @@ internal sealed class ContactPass
     int newcomerCount;
     int[] keyMovers = new int[256];
     int keyMoverCount;
-    RestingCells.Item[] near = new RestingCells.Item[128];
+    RestingCells.Spot[] near = new RestingCells.Spot[128];
     (int A, int B)[] newPairs = new (int, int)[64];
     int newPairCount;
     ContactPair[] found = new ContactPair[64];
     int foundCount;
     KeyedEntry[] all = new KeyedEntry[256];
+    ParentMatrix parents;
     int step;
     int nextPairId;
     long lowSeq, highSeq;
@@ -157,6 +158,8 @@ internal sealed class ContactPass
         }
         visits += lookCount;
         lookCount = 0;
+        // The parent's matrix is kept for this step's looks alone: the next may find it gone.
+        parents.Clear();
         // What changed in the step before and not in this one comes to rest.
         for (int i = 0; i < wasFreshCount; i++)
         {
@@ -188,7 +191,7 @@ internal sealed class ContactPass
             Out(c);
             return;
         }
-        ref readonly var box = ref c.CurrentWorldBox(out _);
+        ref readonly var box = ref c.CurrentWorldBox(out _, ref parents);
         // A box at a position that is not a number touches nothing this step.
         if (!box.IsFinite)
         {
@@ -216,6 +219,7 @@ internal sealed class ContactPass
         e.ShiftedFrom = e.Box.Center;
         e.Box = box;
         e.PairId = c.PairId;
+        e.FreshBefore = e.FreshStep == step - 1;
         e.FreshStep = step;
         PushFresh(k);
     }
@@ -309,7 +313,7 @@ internal sealed class ContactPass
             OrderAll();
             return;
         }
-        if (keyMoverCount > 1) new Span<int>(keyMovers, 0, keyMoverCount).Sort(byOldPlace);
+        if (keyMoverCount > 1) SortKeyMovers();
         for (int i = 0; i < keyMoverCount; i++)
         {
             ref var e = ref entries[keyMovers[i]];
@@ -349,14 +353,38 @@ internal sealed class ContactPass
         highSeq = n - 1;
     }
 
+    /// <summary>
+    /// Sorts the entries whose near end moved by where they stood before it moved. Those that
+    /// changed in the step before too go in first, in the order they were sorted into then, which
+    /// is already by those same places.
+    /// </summary>
+    void SortKeyMovers()
+    {
+        if (places.Length < keyMoverCount) places = new ListPlace[Math.Max(keyMoverCount, places.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < wasFreshCount; i++)
+        {
+            int k = wasFresh[i];
+            ref readonly var e = ref entries[k];
+            if (e.InUse && e.KeyStep == step && e.FreshBefore) places[n++] = new ListPlace(e.OldKey, e.OldSeq, k);
+        }
+        for (int i = 0; i < keyMoverCount; i++)
+        {
+            int k = keyMovers[i];
+            ref readonly var e = ref entries[k];
+            if (!e.FreshBefore) places[n++] = new ListPlace(e.OldKey, e.OldSeq, k);
+        }
+        if (n != keyMoverCount) throw new InvalidOperationException($"{n} of {keyMoverCount} moved entries put in order");
+        ListPlace.Sort(places, n);
+        for (int i = 0; i < n; i++) keyMovers[i] = places[i].Index;
+    }
+
     // The orders of entries, as delegates made once: sorting with them allocates nothing.
-    readonly Comparison<int> byPlace, byOldPlace, byRegistry;
+    readonly Comparison<int> byRegistry;
     readonly Comparison<(int A, int B)> byPairPlace;
 
     public ContactPass()
     {
-        byPlace = ComparePlace;
-        byOldPlace = CompareOldPlace;
         byRegistry = (a, b) => entries[a].Collider.PhysicsIndex.CompareTo(entries[b].Collider.PhysicsIndex);
         byPairPlace = (x, y) =>
         {
@@ -370,128 +398,6 @@ internal sealed class ContactPass
         ref readonly var x = ref entries[a];
         ref readonly var y = ref entries[b];
         return x.Box.Min.Z != y.Box.Min.Z ? x.Box.Min.Z.CompareTo(y.Box.Min.Z) : x.Seq.CompareTo(y.Seq);
-    }
-
-    int CompareOldPlace(int a, int b)
-    {
-        ref readonly var x = ref entries[a];
-        ref readonly var y = ref entries[b];
-        return x.OldKey != y.OldKey ? x.OldKey.CompareTo(y.OldKey) : x.OldSeq.CompareTo(y.OldSeq);
-    }
-
-    // ---- the pairs --------------------------------------------------------------------------
-
-    /// <summary>
-    /// Tests every pair with a changed entry: the changed ones among themselves by a sweep along
-    /// their sorted list, then each against the resting ones near it. Pairs of a changed entry not
-    /// met again have come apart; the new ones are put in the order of the list.
-    /// </summary>
-    void FindPairs(ref int visits)
-    {
-        const float slop = WorldBox.Slop;
-        if (freshCount > 1) new Span<int>(fresh, 0, freshCount).Sort(byPlace);
-        newPairCount = 0;
-        for (int i = 0; i < freshCount; i++)
-        {
-            int a = fresh[i];
-            float reach = entries[a].Box.Max.Z - slop;
-            for (int j = i + 1; j < freshCount; j++)
-            {
-                int b = fresh[j];
-                visits++;
-                if (entries[b].Box.Min.Z >= reach) break;
-                TestPair(a, b);
-            }
-        }
-        for (int i = 0; i < freshCount; i++)
-        {
-            int f = fresh[i];
-            int count = resting.Overlapping(entries[f].Box.Min, entries[f].Box.Max, ref near, ref visits);
-            for (int j = 0; j < count; j++) TestResting(f, near[j]);
-        }
-        for (int i = 0; i < freshCount; i++) pairs.DropUnseen(fresh[i], step);
-
-        if (newPairCount > 1) new Span<(int, int)>(newPairs, 0, newPairCount).Sort(byPairPlace);
-        if (found.Length < newPairCount) found = new ContactPair[Math.Max(newPairCount, found.Length * 2)];
-        for (int i = 0; i < newPairCount; i++)
-            found[i] = new ContactPair(entries[newPairs[i].A].Collider, entries[newPairs[i].B].Collider);
-        foundCount = newPairCount;
-    }
-
-    /// <summary>Tests the pair of <paramref name="a"/> (earlier in the list) and <paramref name="b"/> (later) and records it if it overlaps.</summary>
-    void TestPair(int a, int b)
-    {
-        const float slop = WorldBox.Slop;
-        ref readonly var ea = ref entries[a];
-        ref readonly var eb = ref entries[b];
-        ref readonly var ab = ref ea.Box;
-        ref readonly var bb = ref eb.Box;
-        // Bounds first (with the slop on every side); a turned box then gets the exact test.
-        if (bb.Min.Z >= ab.Max.Z - slop || ab.Min.Z >= bb.Max.Z - slop ||
-            ab.Min.X >= bb.Max.X - slop || bb.Min.X >= ab.Max.X - slop ||
-            ab.Min.Y >= bb.Max.Y - slop || bb.Min.Y >= ab.Max.Y - slop) return;
-        if (ReferenceEquals(ea.Owner, eb.Owner)) return;
-        if (!(ab.AxisAligned && bb.AxisAligned) && !ab.ShapesOverlap(bb)) return;
-        if (!pairs.Touch(PairKey(ea.PairId, eb.PairId), a, b, step)) return;
-        if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
-        newPairs[newPairCount++] = (a, b);
-    }
-
-    /// <summary>
-    /// Tests the pair of changed entry <paramref name="f"/> and a resting collider whose bounds are
-    /// known to overlap its own, as <see cref="TestPair"/> would with the earlier of the two first,
-    /// reading the resting one's entry only for the exact test of a turned box.
-    /// </summary>
-    void TestResting(int f, in RestingCells.Item r)
-    {
-        ref readonly var ef = ref entries[f];
-        if (ReferenceEquals(ef.Owner, r.Owner)) return;
-        float zf = ef.Box.Min.Z;
-        bool fFirst = zf < r.Min.Z || (zf == r.Min.Z && ef.Seq < entries[r.Index].Seq);
-        if (!(ef.Box.AxisAligned && r.AxisAligned))
-        {
-            // The changed box only slid, and the resting one lies well inside its span, before and
-            // now, along each axis it slid on: the pair overlaps exactly as it did in the step
-            // before, when this same test was made with the box where it was.
-            if (ef.Shifted && InsideShift(ef, r))
-            {
-                KeptBySlide++;
-                pairs.Confirm(PairKey(ef.PairId, r.PairId), step);
-                return;
-            }
-            ref readonly var rb = ref entries[r.Index].Box;
-            if (!(fFirst ? ef.Box.ShapesOverlap(rb) : rb.ShapesOverlap(ef.Box))) return;
-        }
-        int a = fFirst ? f : r.Index, b = fFirst ? r.Index : f;
-        if (!pairs.Touch(PairKey(ef.PairId, r.PairId), a, b, step)) return;
-        if (newPairCount == newPairs.Length) Array.Resize(ref newPairs, newPairCount * 2);
-        newPairs[newPairCount++] = (a, b);
-    }
-
-    /// <summary>
-    /// Whether a resting box lies inside an upright box that slid this step, along every axis the
-    /// centre moved on, both where the box was and where it is, by the slop and a margin for
-    /// rounding. Seen from inside that span, the upright box reaches as far as if it went on for
-    /// ever along those axes: where it sits along them does not matter to the overlap. The
-    /// separating-axis test then gives what it gave before: its axes across the slide read the
-    /// same numbers, and those along it fail to part the boxes by at least the margin.
-    /// </summary>
-    static bool InsideShift(in SweepEntry f, in RestingCells.Item r)
-    {
-        ref readonly var box = ref f.Box;
-        var half = Vector3.Abs(box.E0 + box.E1 + box.E2);
-        var before = f.ShiftedFrom;
-        return Inside(before.X, box.Center.X, half.X, r.Min.X, r.Max.X)
-            && Inside(before.Y, box.Center.Y, half.Y, r.Min.Y, r.Max.Y)
-            && Inside(before.Z, box.Center.Z, half.Z, r.Min.Z, r.Max.Z);
-    }
-
-    static bool Inside(float before, float now, float half, float min, float max)
-    {
-        if (before == now) return true;
-        float margin = WorldBox.Slop + 0.01f + 1e-5f * (MathF.Abs(before) + MathF.Abs(now) + half);
-        float lo = MathF.Max(before, now) - half + margin, hi = MathF.Min(before, now) + half - margin;
-        return min >= lo && max <= hi;
     }
 
     static long PairKey(int a, int b) =>

@@ -141,6 +141,18 @@ internal sealed class PairSet
 
     int Head(int entry) => entry < heads.Length ? heads[entry] : -1;
 
+    /// <summary>The first of the pairs of <paramref name="entry"/> (-1: none), for walking them with <see cref="NextPair"/>.</summary>
+    public int FirstPair(int entry) => Head(entry);
+
+    /// <summary>The pair after <paramref name="pair"/> among those of <paramref name="entry"/> (-1: the last).</summary>
+    public int NextPair(int pair, int entry) => NextOf(pair, entry);
+
+    /// <summary>The other entry of <paramref name="pair"/>, one of whose entries is <paramref name="entry"/>.</summary>
+    public int Partner(int pair, int entry) => records[pair].A == entry ? records[pair].B : records[pair].A;
+
+    /// <summary>Marks <paramref name="pair"/> as overlapping in <paramref name="step"/> too.</summary>
+    public void Keep(int pair, int step) => records[pair].Seen = step;
+
     ref int NextOf(int r, int entry) => ref records[r].A == entry ? ref records[r].NextA : ref records[r].NextB;
     ref int PrevOf(int r, int entry) => ref records[r].A == entry ? ref records[r].PrevA : ref records[r].PrevB;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Tallyshot.Platform.Core;
 
@@ -29,12 +30,17 @@ public sealed class PhysicsWorld
     {
         this.engine = engine;
         // The process's first world has the body solver run once on a worker thread, on boxes of
-        // the solver's own, so that its code is compiled before the first pile needs it. Should
-        // that fail, the code is compiled when it is first used, as it would be anyway.
+        // the solver's own, and the contact pass sort its places, so that their code is compiled
+        // before the first pile needs it. Should that fail, the code is compiled when it is first
+        // used, as it would be anyway.
         if (Interlocked.Exchange(ref warmedUp, 1) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(static _ =>
             {
-                try { BodySolver.WarmUp(); }
+                try
+                {
+                    BodySolver.WarmUp();
+                    ListPlace.WarmUp();
+                }
                 catch (Exception) { }
             }, null);
     }
@@ -87,6 +93,8 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of boxes tested afresh, and pairs whose contact points were carried along, in the latest step.</summary>
     internal int BoxPairsTested => solver.PairsTested;
     internal int BoxPairsCarried => solver.PairsCarried;
+    /// <summary>How long the latest step's contact pass took, in <see cref="Stopwatch"/> ticks (for the bench).</summary>
+    internal long ContactPassTicks { get; private set; }
 
     /// <summary>Bumped when the ground or gravity changes, so sleeping bodies wake and look again.</summary>
     internal int SettingsVersion { get; private set; }
@@ -168,13 +176,16 @@ public sealed class PhysicsWorld
     {
         try { solver.Step(bodies.Items, bodies.Count, dt, this); }
         catch (Exception ex) { engine.ReportError("moving the rigid bodies failed", ex); }
+        long start = Stopwatch.GetTimestamp();
         try { contacts.FindContacts(colliders.Items, colliders.Count); }
         catch (Exception ex)
         {
+            ContactPassTicks = Stopwatch.GetTimestamp() - start;
             engine.ReportError("finding contacts failed", ex);
             contacts.Clear();
             return;
         }
+        ContactPassTicks = Stopwatch.GetTimestamp() - start;
         contacts.Deliver(engine);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tallyshot.Platform.Core;
 
 namespace Tallyshot.Platform.Physics;
@@ -33,11 +34,16 @@ internal sealed class RestingCells
         public bool AxisAligned;
     }
 
+    /// <summary>Where a resting collider a look found sits: its cell (<see cref="LongList"/> for the long list) and its place there, valid until the next change.</summary>
+    public readonly record struct Spot(int Cell, int Slot);
+
     struct Cell
     {
         public Item[] Items;
         public int Count;
         public float Longest;
+        /// <summary>The farthest far end (z) of the colliders the cell has held since it was last empty: none reaches past it.</summary>
+        public float Reach;
     }
 
     Cell[] cells = new Cell[64];
@@ -63,7 +69,7 @@ internal sealed class RestingCells
     public int Count { get; private set; }
 
     /// <summary>The cell along z that a near end at <paramref name="z"/> falls in.</summary>
-    static int PlaceOf(double z) => (int)Math.Clamp(Math.Floor(z / Size), -1e9, 1e9);
+    static int PlaceOf(double z) => (int)Math.Clamp(Math.Floor(z * (1.0 / Size)), -1e9, 1e9);
 
     static bool IsLong(in WorldBox box) => box.Max.Z - box.Min.Z > Size;
 
@@ -110,6 +116,7 @@ internal sealed class RestingCells
             at--;
         }
         cell.Items[at] = item;
+        cell.Reach = cell.Count == 0 ? item.Max.Z : MathF.Max(cell.Reach, item.Max.Z);
         cell.Count++;
         cell.Longest = MathF.Max(cell.Longest, item.Max.Z - item.Min.Z);
     }
@@ -154,37 +161,68 @@ internal sealed class RestingCells
         throw new InvalidOperationException($"entry {index} is not where it rests");
     }
 
+    /// <summary>The resting collider at <paramref name="spot"/>, as a look gave it (the cells must not have changed since).</summary>
+    public ref readonly Item At(Spot spot) => ref spot.Cell == LongList ? ref longOnes[spot.Slot] : ref cells[spot.Cell].Items[spot.Slot];
+
     /// <summary>
-    /// Writes into <paramref name="into"/> (from its start, growing it when needed) every resting
-    /// collider whose bounds overlap <paramref name="min"/>–<paramref name="max"/> by more than
-    /// the slop on every axis, as the contact pass tests them; returns how many.
+    /// Writes into <paramref name="into"/> (from its start, growing it when needed) where every
+    /// resting collider sits whose bounds overlap <paramref name="min"/>–<paramref name="max"/> by
+    /// more than the slop on every axis, as the contact pass tests them; returns how many.
     /// <paramref name="looked"/> counts the places and colliders read.
     /// </summary>
-    public int Overlapping(Vector3 min, Vector3 max, ref Item[] into, ref int looked)
+    public int Overlapping(Vector3 min, Vector3 max, ref Spot[] into, ref int looked) =>
+        Overlapping(min, max, float.PositiveInfinity, float.NegativeInfinity, ref into, ref looked);
+
+    /// <summary>
+    /// <see cref="Overlapping(Vector3, Vector3, ref Spot[], ref int)"/>, less the colliders that lie
+    /// along z within <paramref name="from"/>–<paramref name="to"/>: for a box that slid along z, the
+    /// colliders deep inside its span, whose overlap with it the slide cannot have changed. Only
+    /// the cells about its two ends are read then.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Overlapping(Vector3 min, Vector3 max, float from, float to, ref Spot[] into, ref int looked)
     {
         int n = 0;
-        for (int i = 0; i < longCount; i++) n = Take(longOnes[i], min, max, ref into, n);
+        for (int i = 0; i < longCount; i++)
+            if (Overlaps(longOnes[i], min, max) && Outside(longOnes[i], from, to)) n = Put(ref into, n, new Spot(LongList, i));
         looked += longCount;
         // A resting collider shorter than a cell that reaches min.Z has its near end less than a
         // cell before it; the margins keep float rounding far down the track on the safe side.
-        int from = PlaceOf((double)min.Z - Size - 1.0), to = PlaceOf(max.Z);
-        if ((long)to - from + 1 > 2L * cellsInUse + 8)
+        int first = PlaceOf((double)min.Z - Size - 1.0), last = PlaceOf(max.Z);
+        // Outside the stretch it starts before `from` or, shorter than a cell, ends past `to`:
+        // the places up to that of `from` and those from a cell before `to` on.
+        int nearEnd = last, farEnd = last + 1;
+        if (from <= to)
+        {
+            nearEnd = PlaceOf(from);
+            farEnd = PlaceOf((double)to - Size - 1.0);
+            if (nearEnd + 1 >= farEnd) (nearEnd, farEnd) = (last, last + 1);
+        }
+        nearEnd = Math.Min(nearEnd, last);
+        farEnd = Math.Max(farEnd, nearEnd + 1);
+        long places = Math.Max(0L, (long)nearEnd - first + 1) + Math.Max(0L, (long)last - farEnd + 1);
+        if (places > 2L * cellsInUse + 8)
         {
             // Far fewer cells in use than places in reach (a very long box): read every cell.
             for (int c = 0; c < cellsUsed; c++)
-                if (cells[c].Count > 0) n = Scan(c, min, max, ref into, n, ref looked);
+                if (cells[c].Count > 0 && Reaches(c, min.Z)) n = Scan(c, min, max, from, to, ref into, n, ref looked);
             return n;
         }
-        for (int place = from; place <= to; place++)
+        for (int place = first; place <= last; place++)
         {
+            if (place > nearEnd && place < farEnd) place = farEnd;
+            if (place > last) break;
             looked++;
             int c = CellAt(place);
-            if (c >= 0) n = Scan(c, min, max, ref into, n, ref looked);
+            if (c >= 0 && Reaches(c, min.Z)) n = Scan(c, min, max, from, to, ref into, n, ref looked);
         }
         return n;
     }
 
-    int Scan(int c, Vector3 min, Vector3 max, ref Item[] into, int n, ref int looked)
+    /// <summary>Whether some collider of cell <paramref name="c"/> may reach <paramref name="z"/> by more than the slop (else none passes the bounds test).</summary>
+    bool Reaches(int c, float z) => z < cells[c].Reach - WorldBox.Slop;
+
+    int Scan(int c, Vector3 min, Vector3 max, float from, float to, ref Spot[] into, int n, ref int looked)
     {
         ref var cell = ref cells[c];
         var items = cell.Items;
@@ -197,24 +235,36 @@ internal sealed class RestingCells
             if (items[mid].Min.Z < reachFrom) lo = mid + 1;
             else hi = mid;
         }
-        for (int i = lo; i < cell.Count; i++)
+        int i = lo;
+        for (; i < cell.Count; i++)
         {
-            looked++;
-            if (items[i].Min.Z >= max.Z) break;
-            n = Take(items[i], min, max, ref into, n);
+            ref readonly var item = ref items[i];
+            if (item.Min.Z >= max.Z) break;
+            if (Overlaps(item, min, max) && Outside(item, from, to)) n = Put(ref into, n, new Spot(c, i));
         }
+        // Every collider read, the one that ended the look among them.
+        looked += i < cell.Count ? i - lo + 1 : i - lo;
         return n;
     }
 
-    /// <summary>Adds the item if its bounds overlap the box's by more than the slop on every axis (the test is the same either way round).</summary>
-    static int Take(in Item item, Vector3 min, Vector3 max, ref Item[] into, int n)
+    /// <summary>The item does not lie along z within <paramref name="from"/>–<paramref name="to"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Outside(in Item item, float from, float to) => !(item.Min.Z >= from && item.Max.Z <= to);
+
+    /// <summary>Whether the item's bounds overlap the box's by more than the slop on every axis (the test is the same either way round).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlaps(in Item item, Vector3 min, Vector3 max)
     {
         const float slop = WorldBox.Slop;
-        if (item.Min.Z >= max.Z - slop || min.Z >= item.Max.Z - slop ||
+        return !(item.Min.Z >= max.Z - slop || min.Z >= item.Max.Z - slop ||
             item.Min.X >= max.X - slop || min.X >= item.Max.X - slop ||
-            item.Min.Y >= max.Y - slop || min.Y >= item.Max.Y - slop) return n;
+            item.Min.Y >= max.Y - slop || min.Y >= item.Max.Y - slop);
+    }
+
+    static int Put(ref Spot[] into, int n, Spot spot)
+    {
         if (n == into.Length) Array.Resize(ref into, Math.Max(16, n * 2));
-        into[n] = item;
+        into[n] = spot;
         return n + 1;
     }
 

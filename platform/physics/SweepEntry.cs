@@ -24,6 +24,8 @@ internal struct SweepEntry
     public SceneObject Owner;
     /// <summary>The last step in which the box or the identity changed, or the collider joined.</summary>
     public int FreshStep;
+    /// <summary>Whether the entry had changed in the step before this latest change too (so it stood in that step's sorted list of changed entries).</summary>
+    public bool FreshBefore;
     /// <summary>The step in which the near end (z) of the box last changed.</summary>
     public int KeyStep;
     /// <summary>The step in which the collider joined.</summary>
