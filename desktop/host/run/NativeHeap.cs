@@ -30,13 +30,21 @@ internal static partial class NativeHeap
     public static void Configure()
     {
         if (!OperatingSystem.IsLinux()) return;
+        try { _ = SetOption(ArenaMaxOption, Arenas); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return; } // not glibc: its own heap rules
+        HoldThresholds();
+    }
+
+    /// <summary>Fixes the big-block and free-top thresholds at <see cref="BigBlockBytes"/> (part of <see cref="Configure"/>).</summary>
+    internal static void HoldThresholds()
+    {
+        if (!OperatingSystem.IsLinux()) return;
         try
         {
-            _ = SetOption(ArenaMaxOption, Arenas);
             _ = SetOption(MapThresholdOption, BigBlockBytes);
             _ = SetOption(TrimThresholdOption, BigBlockBytes);
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own heap rules
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>
