@@ -10,7 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.MarkMain();
-        NativeHeap.ShareArenas();
+        NativeHeap.Configure();
         return Run(args, Console.Out, Console.Error);
     }
 

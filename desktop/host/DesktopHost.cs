@@ -261,14 +261,21 @@ public sealed class DesktopHost
             control.AfterFrame = () =>
             {
                 notice.Update(SavingTrouble(engine));
+                bool menuWasUp = started;
                 MarkStartupFrame(engine, log);
                 marks.Update(engine);
-                // A level's load is where the heap's frames of the last level are done with: the
-                // driver's triangle data, sized by the busiest of them, goes back to the system.
+                // A level's load is where the last level is done with: the driver's triangle data,
+                // sized by the busiest of its frames, goes back to the system, and once the menu has
+                // been up (the start's own loads are left to the collector) so does its garbage.
                 if (engine.Scenes.LoadCount != trimmedAt)
                 {
                     trimmedAt = engine.Scenes.LoadCount;
-                    NativeHeap.Trim();
+                    if (!menuWasUp) NativeHeap.Trim();
+                    else
+                    {
+                        var (collect, trim) = LevelMemory.Release();
+                        log.LogDebug("the last level's memory given back: collected in {Collect:0.0} ms, the C heap trimmed in {Trim:0.0} ms", collect.TotalMilliseconds, trim.TotalMilliseconds);
+                    }
                 }
             };
         }

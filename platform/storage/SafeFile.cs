@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 
 namespace Tallyshot.Platform.Storage;
 
@@ -178,8 +177,7 @@ public static partial class SafeFile
             var now = DateTime.UtcNow;
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*" + TempSuffix))
             {
-                var match = TempPattern().Match(Path.GetFileName(entry));
-                if (!match.Success || !isTarget(match.Groups[1].Value)) continue;
+                if (TargetOfTemp(Path.GetFileName(entry)) is not { } target || !isTarget(target)) continue;
                 var kind = FileProbe.KindOf(entry);
                 if (kind == FileKind.Regular && now - File.GetLastWriteTimeUtc(entry) < StaleAfter) continue;
                 if (kind is not (FileKind.Regular or FileKind.Link)) continue;
@@ -194,10 +192,25 @@ public static partial class SafeFile
     }
 
     /// <summary>Whether <paramref name="fileName"/> has the pattern of this writer's temp files.</summary>
-    public static bool IsTempName(string fileName) => TempPattern().IsMatch(fileName);
+    public static bool IsTempName(string fileName) => TargetOfTemp(fileName) is not null;
 
-    [GeneratedRegex(@"^\.(.+)~[a-z2-7]{12}\.tmp$", RegexOptions.CultureInvariant)]
-    private static partial Regex TempPattern();
+    /// <summary>
+    /// The target's file name in a temp file's name — "." + target + "~" + 12 letters of a-z and
+    /// 2-7 + ".tmp", the target one line of at least one character — or null for any other name.
+    /// (Matched by hand rather than by a pattern: the start then loads no pattern engine.)
+    /// </summary>
+    static string? TargetOfTemp(string fileName)
+    {
+        const int randomLength = 12;
+        int tail = 1 + randomLength + TempSuffix.Length; // "~", the random part, ".tmp"
+        if (fileName.Length < 1 + 1 + tail || fileName[0] != '.' || !fileName.EndsWith(TempSuffix, StringComparison.Ordinal)) return null;
+        int tilde = fileName.Length - tail;
+        if (fileName[tilde] != '~') return null;
+        foreach (char c in fileName.AsSpan(tilde + 1, randomLength))
+            if (c is not ((>= 'a' and <= 'z') or (>= '2' and <= '7'))) return null;
+        var target = fileName.AsSpan(1, tilde - 1);
+        return target.Contains('\n') ? null : target.ToString();
+    }
 
     static string CreateTemp(string path, string folder, string name, out FileStream stream)
     {

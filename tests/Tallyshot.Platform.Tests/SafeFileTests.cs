@@ -85,6 +85,25 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("v2", File.ReadAllText(target));
     }
 
+    /// <summary>Only the writer's own temp names count as temp files: "." + a one-line target + "~" + 12 of a-z, 2-7 + ".tmp".</summary>
+    [Theory]
+    [InlineData(".prefs.json~abcdefgh2345.tmp", true)]
+    [InlineData(".a~zzzzzzzzzzzz.tmp", true)]
+    [InlineData("..~aaaaaaaaaaaa.tmp", true)]          // the target may itself be a dot
+    [InlineData(".x~y~aaaaaaaaaaaa.tmp", true)]        // or hold a tilde
+    [InlineData(".~aaaaaaaaaaaa.tmp", false)]          // no target
+    [InlineData("prefs.json~abcdefgh2345.tmp", false)] // no leading dot
+    [InlineData(".prefs.json~abcdefgh234.tmp", false)] // 11 letters
+    [InlineData(".prefs.json~abcdefgh23456.tmp", false)] // 13: the tilde is not where it must be
+    [InlineData(".prefs.json~abcdefgh2341.tmp", false)] // 1 is not in the alphabet
+    [InlineData(".prefs.json~ABCDEFGH2345.tmp", false)] // nor capitals
+    [InlineData(".prefs.json~abcdefgh2345.tmpx", false)]
+    [InlineData(".prefs.json~abcdefgh2345.TMP", false)]
+    [InlineData(".pre\nfs~abcdefgh2345.tmp", false)]   // a target of two lines
+    [InlineData("", false)]
+    public void Temp_names_are_told_from_other_names(string name, bool isTemp) =>
+        Assert.Equal(isTemp, SafeFile.IsTempName(name));
+
     [Fact]
     public void A_link_at_the_target_is_replaced_by_the_file_and_what_it_points_to_is_untouched()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Tallyshot.Platform.Storage;
 
 namespace Tallyshot.Desktop.Host.Logging;
@@ -140,12 +139,11 @@ internal sealed partial class LogRoll : IDisposable
         if (name == stem + extension) return 0;
         if (!name.StartsWith(stem + "_", StringComparison.Ordinal) || !name.EndsWith(extension, StringComparison.Ordinal)) return null;
         var digits = name.AsSpan(stem.Length + 1, name.Length - stem.Length - 1 - extension.Length);
-        if (!Digits().IsMatch(digits)) return null;
+        // Three to nine digits 0-9 (the parse below would take fewer or more).
+        if (digits.Length is < 3 or > 9) return null;
+        foreach (char c in digits) if (c is < '0' or > '9') return null;
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
     }
-
-    [GeneratedRegex(@"^\d{3,9}$", RegexOptions.CultureInvariant)]
-    private static partial Regex Digits();
 
     public void Dispose()
     {

@@ -69,7 +69,11 @@ public sealed class StartupTimeline
     }
 
     /// <summary>How long ago the operating system started this process (0 where it cannot be told).</summary>
-    static double SinceProcessStart()
+    static double SinceProcessStart() => ProcessClock.SinceStart() ?? SinceStartByProcessClass();
+
+    /// <summary>The same, asked of the runtime's process class, on systems without /proc (kept apart, so that its libraries load only there).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static double SinceStartByProcessClass()
     {
         try
         {

@@ -15,6 +15,13 @@ public static class PeakMemory
                         return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) * 1024;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or OverflowException) { }
+        return FromProcessClass();
+    }
+
+    /// <summary>The peak as the runtime's process class tells it, where the system keeps no high-water mark (kept apart, so that its libraries load only there).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static long FromProcessClass()
+    {
         try
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();
